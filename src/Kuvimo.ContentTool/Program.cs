@@ -1,0 +1,1 @@
+Console.WriteLine("usage: kuvimo-content build|demo|inspect|serve ...");

@@ -1,0 +1,1 @@
+namespace Kuvimo.Engine.Raylib; internal static class Placeholder { }

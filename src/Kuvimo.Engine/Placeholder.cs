@@ -1,0 +1,1 @@
+namespace Kuvimo.Engine; internal static class Placeholder { }

@@ -1,0 +1,1 @@
+namespace Kuvimo; internal static class Placeholder { }
