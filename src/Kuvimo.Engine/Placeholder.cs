@@ -1,1 +1,0 @@
-namespace Kuvimo.Engine; internal static class Placeholder { }
