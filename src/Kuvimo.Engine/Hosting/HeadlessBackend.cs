@@ -1,0 +1,48 @@
+using Kuvimo.Engine.Audio;
+using Kuvimo.Engine.Input;
+
+namespace Kuvimo.Engine.Hosting;
+
+/// <summary>No window and no sound; input comes from code. Clip timelines still run.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    private readonly Queue<InputEvent> queued = new();
+    private string? clipboard;
+
+    public IAudioOutput Audio { get; } = new SilentAudioOutput();
+
+    public bool CloseRequested { get; set; }
+
+    public bool IsWindowed => false;
+
+    /// <summary>Addresses handed to <see cref="OpenUrl"/>, for tests.</summary>
+    public List<Uri> OpenedUrls { get; } = [];
+
+    public int RenderCount { get; private set; }
+
+    public void Enqueue(InputEvent e) => queued.Enqueue(e);
+
+    public void PollInput(List<InputEvent> into)
+    {
+        while (queued.Count > 0)
+        {
+            into.Add(queued.Dequeue());
+        }
+    }
+
+    public void Render(GameHost host) => RenderCount++;
+
+    public byte[]? CapturePng() => null;
+
+    public void SetClipboard(string text) => clipboard = text;
+
+    public string? GetClipboard() => clipboard;
+
+    public void OpenUrl(Uri url) => OpenedUrls.Add(url);
+
+    public float MeasureText(string text, float fontSize, bool bold) => text.Length * fontSize * (bold ? 0.56f : 0.52f);
+
+    public void Dispose()
+    {
+    }
+}
