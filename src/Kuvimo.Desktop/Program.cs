@@ -1,1 +1,6 @@
-Console.WriteLine("usage: Kuvimo.Desktop [--data-dir DIR] [--settings FILE] [--headless] [--script FILE] [--window WxH] [--fullscreen] [--mute] [--dev]");
+using System.CommandLine;
+using Kuvimo.Desktop;
+
+var root = DesktopCommandLine.Create();
+root.SetAction(result => DesktopApp.Run(DesktopCommandLine.Read(result)));
+return root.Parse(args).Invoke();

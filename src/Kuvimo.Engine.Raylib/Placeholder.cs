@@ -1,1 +1,0 @@
-namespace Kuvimo.Engine.Raylib; internal static class Placeholder { }
