@@ -1,1 +1,0 @@
-namespace Kuvimo; internal static class Placeholder { }

@@ -1,0 +1,17 @@
+using Kuvimo.Engine.Hosting;
+
+namespace Kuvimo.Screens;
+
+/// <summary>The composition of the game's screens: every screen builder registers here.</summary>
+public static class GameScreens
+{
+    /// <summary>The screen a normal start opens.</summary>
+    public static string First { get; set; } = ScreenNames.Patch;
+
+    /// <summary>Registers every screen of the game on the host. Keep one line per screen.</summary>
+    public static void Register(GameHost host)
+    {
+        var screens = host.Screens;
+        _ = screens;
+    }
+}
