@@ -1,3 +1,5 @@
+using Kuvimo.Engine.Hosting;
+
 namespace Kuvimo.Engine.Storage;
 
 /// <summary>The game's preference store, reached statically. Starts as an in-memory store so
@@ -14,6 +16,27 @@ public static class Prefs
     {
         ArgumentNullException.ThrowIfNull(store);
         return Interlocked.Exchange(ref current, store);
+    }
+
+    /// <summary>Makes a fresh in-memory store current (tests) and returns it.</summary>
+    public static PreferenceStore UseInMemory()
+    {
+        var store = new PreferenceStore();
+        Use(store);
+        return store;
+    }
+
+    /// <summary>Opens the store file (by default <c>prefs.json</c> in the host's data folder),
+    /// makes it current and hooks it to the host: woken at the end of every frame, flushed
+    /// and closed when the game quits.</summary>
+    public static PreferenceStore Open(GameHost host, string? filePath = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var store = new PreferenceStore(filePath ?? Path.Combine(host.Platform.DataFolder, "prefs.json"));
+        Use(store);
+        host.FrameEnded += store.Tick;
+        host.Quitting += store.Dispose;
+        return store;
     }
 
     public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Kuvimo.Engine.Hosting;
 using Kuvimo.Engine.Logging;
 using Kuvimo.Engine.Storage;
 
@@ -235,4 +236,33 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Fact]
     public void FolderSyncWorksOnThisSystem() => Assert.True(DirectorySync.Sync(folder));
+
+    [Fact]
+    public void OpenedForAHostTheStoreIsTickedAndClosedWithTheGame()
+    {
+        using var game = new HeadlessGame(new HostOptions { DataFolder = folder });
+        game.Host.Screens.Register("s", _ => { });
+        game.Host.Start("s");
+        var previous = Prefs.Current;
+        try
+        {
+            var store = Prefs.Open(game.Host);
+            Assert.Same(store, Prefs.Current);
+            Assert.Equal(PrefsPath, store.FilePath);
+
+            Prefs.SetInt("Coins", 21);
+            game.Driver.Frames(2);
+            Assert.Equal(21, Prefs.GetInt("Coins"));
+
+            game.Backend.CloseRequested = true;
+            game.Host.Run();
+
+            using var reopened = new PreferenceStore(PrefsPath);
+            Assert.Equal(21, reopened.GetInt("Coins"));
+        }
+        finally
+        {
+            Prefs.Use(previous);
+        }
+    }
 }
