@@ -1,0 +1,82 @@
+using Kuvimo.Catalogue;
+using Kuvimo.Engine.Core;
+using Kuvimo.Engine.Storage;
+
+namespace Kuvimo.Progress;
+
+/// <summary>The run's cache of the coin balance and story progress, and the level and genre
+/// chosen on one screen for the next. One instance for the whole run.</summary>
+public class StaticVariables : Component
+{
+    /// <summary>The single live instance.</summary>
+    public static StaticVariables? instance { get; private set; }
+
+    /// <summary>The coin balance; agrees with the stored "Coins" after every coin write.</summary>
+    public int myCoins;
+
+    /// <summary>Highest unlocked story level: level n is playable when n ≤ this value.</summary>
+    public int currentCompletedLevel = 1;
+
+    /// <summary>The story level chosen for play.</summary>
+    public int LevelSelected = 1;
+
+    /// <summary>The genre chosen for category or two-player play.</summary>
+    public GenreEnum SelectedGenre = GenreEnum.SemuaGenre;
+
+    /// <summary>The live instance, made on a kept object of its own when none exists yet
+    /// (for screens and tests started without the chain that normally creates it).</summary>
+    public static StaticVariables Ensure()
+    {
+        var live = instance;
+        if (live != null && !live.IsDestroyed)
+        {
+            return live;
+        }
+
+        var holder = new GameObject("StaticVariables");
+        var created = holder.AddComponent<StaticVariables>();
+
+        // While a screen is being built the creation hook waits; the cache is needed now.
+        if (instance != created)
+        {
+            created.Become();
+        }
+
+        return created;
+    }
+
+    protected override void Awake()
+    {
+        var live = instance;
+        if (live == this)
+        {
+            return;
+        }
+
+        if (live != null && !live.IsDestroyed)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+
+        Become();
+    }
+
+    private void Become()
+    {
+        currentCompletedLevel = Prefs.GetInt(KeyMaster.CurrentLevelKey, 1);
+        myCoins = Prefs.GetInt(PlayerPrefsUtility.CoinsKey, 0);
+        instance = this;
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    internal static void ResetForTests() => instance = null;
+}
