@@ -1,57 +1,130 @@
+using Kuvimo.Engine.Hosting;
 using Kuvimo.Engine.Logging;
 using Kuvimo.Engine.Raylib;
-using Raylib_cs;
+using Kuvimo.Screens;
+using Kuvimo.Settings;
 
 namespace Kuvimo.Desktop;
 
-/// <summary>The composition root: data folder, settings, host, backend, first screen.</summary>
+/// <summary>The composition root: data folder, log, settings, backend, host, screens, and then
+/// the player's loop, the automation script or the window benchmark.</summary>
 internal static class DesktopApp
 {
     public static int Run(DesktopOptions options)
     {
+        if (options.Headless && options.Script == null)
+        {
+            Console.Error.WriteLine("--headless needs --script FILE (or - for standard input).");
+            return 2;
+        }
+
+        TextReader? script = null;
+        if (options.Script is { } scriptPath)
+        {
+            if (scriptPath == "-")
+            {
+                script = Console.In;
+            }
+            else if (!File.Exists(scriptPath))
+            {
+                Console.Error.WriteLine($"script {scriptPath} not found.");
+                return 2;
+            }
+            else
+            {
+                script = new StreamReader(scriptPath);
+            }
+
+            // Standard output carries the JSON answers only.
+            Log.WriteToConsole = false;
+        }
+
         var dataDir = DataFolder.Prepare(DataFolder.Resolve(options.DataDir));
         Log.OpenFile(Path.Combine(dataDir, "logs"));
         try
         {
-            return RunGallery(options);
+            GameSettings.Current = GameSettings.Load(options.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json"));
+            if (options.Dev)
+            {
+                GameSettings.Current.DeveloperMode = true;
+            }
+
+            using var backend = CreateBackend(options);
+            if (backend == null)
+            {
+                return 1;
+            }
+
+            IClock clock = options.Headless ? new ManualClock() : new RealClock();
+            using var host = new GameHost(backend, clock, new HostOptions { DataFolder = dataDir, ShippedDataFolder = DataFolder.Shipped });
+            if (options.Mute)
+            {
+                backend.Audio.Muted = true;
+            }
+
+            var first = RegisterScreens(host);
+            host.Start(first);
+            if (options.BenchFrames > 0)
+            {
+                return FrameBench.Run(host, options.BenchFrames, Console.Out);
+            }
+
+            if (script != null)
+            {
+                var runner = new AutomationRunner(new GameDriver(host), Console.Out);
+                runner.Run(script);
+                host.Platform.Quit();
+                host.Run();
+                return 0;
+            }
+
+            host.Run();
+            return 0;
         }
         finally
         {
+            script?.Dispose();
             Log.CloseFile();
         }
     }
 
-    private static int RunGallery(DesktopOptions options)
+    /// <summary>Registers every screen and returns the first one: the game's start-up screen once
+    /// it exists, the look screen until then.</summary>
+    internal static string RegisterScreens(GameHost host)
     {
-        using var window = new RaylibWindow(new WindowOptions
-        {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            Fullscreen = options.Fullscreen,
-        });
-        using var fonts = new FontLibrary();
-        var text = new TextPainter(fonts);
-        var start = Raylib_cs.Raylib.GetTime();
-        var frames = 0;
-        while (!window.CloseRequested)
-        {
-            window.BeginFrame(PainterGallery.Navy);
-            PainterGallery.Draw(text, (float)(Raylib_cs.Raylib.GetTime() - start), window.PixelsPerUnit);
-            if (Environment.GetEnvironmentVariable("KUVIMO_GALLERY_SHOT") is { } shot && frames == 30)
-            {
-                window.RequestCapture();
-            }
+        GameScreens.Register(host);
+        host.Screens.Register(LookScreen.Name, LookScreen.Build);
+        return host.Screens.IsRegistered(GameScreens.First) ? GameScreens.First : LookScreen.Name;
+    }
 
-            window.EndFrame();
-            if (window.TakeCapture() is { } png)
-            {
-                File.WriteAllBytes(Environment.GetEnvironmentVariable("KUVIMO_GALLERY_SHOT")!, png);
-                break;
-            }
-
-            frames++;
+    private static IBackend? CreateBackend(DesktopOptions options)
+    {
+        if (options.Headless)
+        {
+            return new HeadlessBackend();
         }
 
-        return 0;
+        try
+        {
+            return new RaylibBackend(new BackendOptions
+            {
+                Window = new WindowOptions
+                {
+                    Width = options.WindowWidth,
+                    Height = options.WindowHeight,
+                    Fullscreen = options.Fullscreen,
+                    VSync = options.BenchFrames == 0,
+                    TargetFps = options.BenchFrames == 0 ? 60 : 0,
+                },
+                Muted = options.Mute,
+                Audio = options.BenchFrames == 0,
+                Background = Palette.Navy,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"The window could not be opened: {e.Message}. Use --headless --script FILE to run without a display.");
+            return null;
+        }
     }
 }

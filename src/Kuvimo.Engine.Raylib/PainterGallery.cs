@@ -52,7 +52,5 @@ internal static class PainterGallery
         var wrapBox = new TextBox(920, 150, true, TextAlignX.Center, TextAlignY.Middle);
         VectorPainter.Panel(new Rectangle(80, 1570, 920, 150), 30, new Color(255, 255, 255, 24));
         text.Draw("Tebak judul lagu yang sedang diputar — pilih <b>satu</b> dari empat jawaban secepat mungkin!", new Vector2(80, 1570), 44, wrapBox, false, White, pixelsPerUnit);
-
-        ParticlePainter.Burst(new Vector2(540, 1790), time % 1.6f, 1.4f, 36, 520, 26, 7, White);
     }
 }

@@ -6,16 +6,20 @@ using RL = Raylib_cs.Raylib;
 
 namespace Kuvimo.Engine.Raylib;
 
-/// <summary>Sound through the default audio device. Each engine player gets one
-/// <see cref="AudioChannel"/>; the engine owns the timelines and the channels follow them, so
-/// without a device (or muted) the game behaves the same, only silent.</summary>
-public sealed class RaylibAudioOutput : IDisposable
+/// <summary>Sound through the default audio device. Each engine player gets one stream
+/// (<see cref="AudioChannel"/>) that decodes only the clip it plays; one-shot effects are short
+/// and are decoded once and kept. The engine owns the timelines and the streams follow them each
+/// frame, so without a device (or muted) the game behaves the same, only silent.</summary>
+public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     // Frames per stream sub-buffer: ~190 ms at 44.1 kHz, so a stalled frame of 100 ms
     // does not starve the song.
     private const int StreamBufferFrames = 8192;
+    private const int EffectCacheLimit = 48;
 
-    private readonly List<AudioChannel> channels = [];
+    private readonly Dictionary<AudioSource, AudioChannel> channels = [];
+    private readonly List<AudioSource> gone = [];
+    private readonly Dictionary<AudioClip, Sound> effects = [];
     private float masterVolume = 1f;
     private bool muted;
     private bool disposed;
@@ -38,7 +42,7 @@ public sealed class RaylibAudioOutput : IDisposable
         ApplyVolume();
     }
 
-    /// <summary>Whether sound reaches a device; channels still follow their timelines otherwise.</summary>
+    /// <summary>Whether sound reaches a device; the timelines run either way.</summary>
     public bool DeviceReady { get; }
 
     public bool Muted
@@ -61,23 +65,116 @@ public sealed class RaylibAudioOutput : IDisposable
         }
     }
 
+    public int ChannelCount => channels.Count;
+
     public void ToggleMute() => Muted = !Muted;
 
-    public AudioChannel CreateChannel()
+    public void Play(AudioSource source, AudioClip clip, float fromSeconds) => Channel(source).Follow(clip, true, false, fromSeconds, source.volume);
+
+    public void Stop(AudioSource source)
     {
-        var channel = new AudioChannel(this);
-        channels.Add(channel);
+        if (channels.Remove(source, out var channel))
+        {
+            channel.Dispose();
+        }
+    }
+
+    public void Pause(AudioSource source) => Follow(source);
+
+    public void Resume(AudioSource source) => Follow(source);
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (channels.ContainsKey(source))
+        {
+            Follow(source);
+        }
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
+    {
+        if (!DeviceReady || clip.Data.IsEmpty)
+        {
+            return;
+        }
+
+        if (!effects.TryGetValue(clip, out var sound))
+        {
+            if (effects.Count >= EffectCacheLimit)
+            {
+                foreach (var old in effects.Values)
+                {
+                    RL.UnloadSound(old);
+                }
+
+                effects.Clear();
+            }
+
+            sound = LoadEffect(clip);
+            effects[clip] = sound;
+        }
+
+        if (sound.FrameCount == 0)
+        {
+            return;
+        }
+
+        RL.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        RL.PlaySound(sound);
+    }
+
+    /// <summary>Brings every stream in line with its player and refills it; once per frame.</summary>
+    public void Update()
+    {
+        foreach (var (source, channel) in channels)
+        {
+            if (source.IsDestroyed)
+            {
+                gone.Add(source);
+                continue;
+            }
+
+            channel.Follow(source.clip, source.isPlaying, source.IsPaused, source.time, source.volume);
+            channel.Pump();
+        }
+
+        foreach (var source in gone)
+        {
+            Stop(source);
+        }
+
+        gone.Clear();
+    }
+
+    private void Follow(AudioSource source) =>
+        Channel(source).Follow(source.clip, source.isPlaying, source.IsPaused, source.time, source.volume);
+
+    private AudioChannel Channel(AudioSource source)
+    {
+        if (!channels.TryGetValue(source, out var channel))
+        {
+            channel = new AudioChannel(DeviceReady);
+            channels[source] = channel;
+        }
+
         return channel;
     }
 
-    internal void Remove(AudioChannel channel) => channels.Remove(channel);
-
-    /// <summary>Refills the streams; call once per frame.</summary>
-    public void Update()
+    private static Sound LoadEffect(AudioClip clip)
     {
-        foreach (var channel in channels)
+        var type = AudioChannel.FileType(clip.Format);
+        fixed (byte* data = clip.Data.Span)
         {
-            channel.Pump();
+            var wave = RL.LoadWaveFromMemory(type, data, clip.Data.Length);
+            if (wave.Data == null || wave.SampleCount == 0)
+            {
+                Log.Warning($"effect {clip.Name} could not be decoded; it plays silent");
+                return default;
+            }
+
+            var sound = RL.LoadSoundFromWave(wave);
+            RL.UnloadWave(wave);
+            return sound;
         }
     }
 
@@ -97,11 +194,18 @@ public sealed class RaylibAudioOutput : IDisposable
         }
 
         disposed = true;
-        foreach (var channel in channels.ToArray())
+        foreach (var channel in channels.Values)
         {
             channel.Dispose();
         }
 
+        channels.Clear();
+        foreach (var sound in effects.Values)
+        {
+            RL.UnloadSound(sound);
+        }
+
+        effects.Clear();
         if (DeviceReady)
         {
             RL.CloseAudioDevice();
@@ -115,7 +219,7 @@ public sealed unsafe class AudioChannel : IDisposable
     /// <summary>How far the stream may drift from the engine's timeline before it is re-seeked.</summary>
     public const float DriftTolerance = 0.25f;
 
-    private readonly RaylibAudioOutput output;
+    private readonly bool deviceReady;
     private AudioClip? clip;
     private Music music;
     private bool loaded;
@@ -124,9 +228,9 @@ public sealed unsafe class AudioChannel : IDisposable
     private bool paused;
     private float volume = 1f;
 
-    internal AudioChannel(RaylibAudioOutput output)
+    internal AudioChannel(bool deviceReady)
     {
-        this.output = output;
+        this.deviceReady = deviceReady;
     }
 
     public AudioClip? Clip => clip;
@@ -227,30 +331,16 @@ public sealed unsafe class AudioChannel : IDisposable
     {
         Unload();
         clip = target;
-        if (!output.DeviceReady || target.Data.IsEmpty)
+        if (!deviceReady || target.Data.IsEmpty)
         {
             return;
         }
-
-        var type = target.Format switch
-        {
-            AudioFormat.Ogg => ".ogg"u8,
-            AudioFormat.Qoa => ".qoa"u8,
-            _ => ".wav"u8,
-        };
 
         // The decoders read straight from this memory while the stream lives, so it must not move.
         var length = target.Data.Length;
         buffer = (byte*)NativeMemory.Alloc((nuint)length);
         target.Data.Span.CopyTo(new Span<byte>(buffer, length));
-        var name = stackalloc sbyte[5];
-        for (var i = 0; i < 4; i++)
-        {
-            name[i] = (sbyte)type[i];
-        }
-
-        name[4] = 0;
-        music = RL.LoadMusicStreamFromMemory(name, buffer, length);
+        music = RL.LoadMusicStreamFromMemory(FileType(target.Format), buffer, length);
         if (!RL.IsMusicValid(music))
         {
             Log.Warning($"clip {target.Name} could not be decoded; it plays silent");
@@ -287,9 +377,18 @@ public sealed unsafe class AudioChannel : IDisposable
         }
     }
 
-    public void Dispose()
+    private static readonly nint Wav = Utf8(".wav");
+    private static readonly nint Ogg = Utf8(".ogg");
+    private static readonly nint Qoa = Utf8(".qoa");
+
+    internal static sbyte* FileType(AudioFormat format) => (sbyte*)(format switch
     {
-        Unload();
-        output.Remove(this);
-    }
+        AudioFormat.Ogg => Ogg,
+        AudioFormat.Qoa => Qoa,
+        _ => Wav,
+    });
+
+    private static nint Utf8(string text) => Marshal.StringToCoTaskMemUTF8(text);
+
+    public void Dispose() => Unload();
 }

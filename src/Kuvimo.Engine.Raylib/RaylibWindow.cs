@@ -20,7 +20,7 @@ public sealed record WindowOptions
     /// <summary>Lock drawing to the display's refresh rate. Off for benchmarks.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>Frame cap when vsync is off (0 = none).</summary>
+    /// <summary>Frame cap (0 = none, for benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
     /// <summary>Create the window without showing it (tests, captures).</summary>
@@ -72,7 +72,8 @@ public sealed unsafe class RaylibWindow : IDisposable
 
         // Escape belongs to the game (back, pause); closing is the window's button or quit.
         RL.SetExitKey(KeyboardKey.Null);
-        if (!options.VSync && options.TargetFps > 0)
+        // Vsync is only a hint (a virtual display has none); the cap keeps the loop from spinning.
+        if (options.TargetFps > 0)
         {
             RL.SetTargetFPS(options.TargetFps);
         }
@@ -118,11 +119,6 @@ public sealed unsafe class RaylibWindow : IDisposable
     /// canvas units (y-down), and clips to the canvas.</summary>
     public void BeginFrame(Color canvasColour)
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11))
-        {
-            ToggleFullscreen();
-        }
-
         View = CurrentView();
         RL.BeginDrawing();
         RL.ClearBackground(BarColour);

@@ -33,6 +33,10 @@ public readonly record struct PlacedGlyph(int Codepoint, float X, float Y, bool 
 
 public readonly record struct TextBox(float Width, float Height, bool Wrap, TextAlignX AlignX, TextAlignY AlignY);
 
+/// <summary>How a label's text is read and fitted. With <see cref="BestFit"/> a text too big for its
+/// box shrinks, first to <see cref="MinFontSize"/>, and further if it still would spill over.</summary>
+public readonly record struct TextOptions(bool BestFit = true, float MinFontSize = 0f, bool RichText = true, bool Bold = false);
+
 /// <summary>Text broken into lines and glyphs in a box. A text that does not fit its box is laid
 /// out again at a smaller size, so it never spills over.</summary>
 public sealed class TextLayout
@@ -60,28 +64,42 @@ public sealed class TextLayout
 
     public int LineCount { get; }
 
-    public static TextLayout Create(string text, float fontSize, TextBox box, IGlyphMetrics metrics, bool bold = false)
+    public static TextLayout Create(string text, float fontSize, TextBox box, IGlyphMetrics metrics, bool bold = false) =>
+        Create(text, fontSize, box, metrics, new TextOptions(Bold: bold));
+
+    public static TextLayout Create(string text, float fontSize, TextBox box, IGlyphMetrics metrics, TextOptions options)
     {
-        var runs = RichText.Parse(text, bold);
+        var runs = options.RichText ? RichText.Parse(text, options.Bold) : RichText.Plain(text, options.Bold);
         var size = Math.Max(0.01f, fontSize);
         var lines = Break(runs, size, box, metrics, false);
-        if (box.Width > 0 && box.Height > 0)
+        if (options.BestFit && box.Width > 0 && box.Height > 0 && !Fits(lines, size, box, metrics))
         {
-            // Shrink until it fits; never spill over the box.
-            var floor = size * MinimumShrink;
-            while (size > floor && !Fits(lines, size, box, metrics))
-            {
-                size *= 0.92f;
-                lines = Break(runs, size, box, metrics, false);
-            }
-
+            var floor = options.MinFontSize > 0 ? Math.Min(options.MinFontSize, size) : size * MinimumShrink;
+            lines = Shrink(runs, ref size, floor, box, metrics);
             if (!Fits(lines, size, box, metrics))
             {
+                // Still too big at the smallest size asked for: break long words, then go smaller.
                 lines = Break(runs, size, box, metrics, true);
+                if (!Fits(lines, size, box, metrics))
+                {
+                    lines = Shrink(runs, ref size, fontSize * MinimumShrink * 0.5f, box, metrics, true);
+                }
             }
         }
 
         return Place(lines, size, box, metrics);
+    }
+
+    private static List<Line> Shrink(List<Styled> runs, ref float size, float floor, TextBox box, IGlyphMetrics metrics, bool splitWords = false)
+    {
+        var lines = Break(runs, size, box, metrics, splitWords);
+        while (size > floor && !Fits(lines, size, box, metrics))
+        {
+            size = Math.Max(floor, size * 0.92f);
+            lines = Break(runs, size, box, metrics, splitWords);
+        }
+
+        return lines;
     }
 
     private static bool Fits(List<Line> lines, float size, TextBox box, IGlyphMetrics metrics)
@@ -221,6 +239,27 @@ public sealed class TextLayout
     /// (or a few colour names). Anything else is shown as written.</summary>
     internal static class RichText
     {
+        public static List<Styled> Plain(string text, bool bold)
+        {
+            var result = new List<Styled>(text.Length);
+            for (var i = 0; i < text.Length; i++)
+            {
+                int codepoint = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    codepoint = char.ConvertToUtf32(text[i], text[i + 1]);
+                    i++;
+                }
+
+                if (codepoint != '\r')
+                {
+                    result.Add(new Styled(codepoint == '\t' ? ' ' : codepoint, bold, 0));
+                }
+            }
+
+            return result;
+        }
+
         public static List<Styled> Parse(string text, bool bold)
         {
             var result = new List<Styled>(text.Length);

@@ -19,9 +19,12 @@ public sealed class TextPainter
 
     public FontLibrary Fonts => fonts;
 
-    public TextLayout Layout(string text, float fontSize, TextBox box, bool bold)
+    public TextLayout Layout(string text, float fontSize, TextBox box, bool bold) =>
+        Layout(text, fontSize, box, new TextOptions(Bold: bold));
+
+    public TextLayout Layout(string text, float fontSize, TextBox box, TextOptions options)
     {
-        var key = new Key(text, fontSize, box, bold);
+        var key = new Key(text, fontSize, box, options);
         if (cache.TryGetValue(key, out var layout))
         {
             return layout;
@@ -32,33 +35,40 @@ public sealed class TextPainter
             cache.Clear();
         }
 
-        layout = TextLayout.Create(text, fontSize, box, fonts, bold);
+        layout = TextLayout.Create(text, fontSize, box, fonts, options);
         cache[key] = layout;
         return layout;
     }
 
     /// <summary>Draws text in the box whose top-left corner is <paramref name="origin"/> (canvas
     /// units, y-down). Rotation is applied by the caller.</summary>
-    public void Draw(string text, Vector2 origin, float fontSize, TextBox box, bool bold, Color colour, float pixelsPerUnit, Color? shadow = null)
+    public void Draw(string text, Vector2 origin, float fontSize, TextBox box, bool bold, Color colour, float pixelsPerUnit, Color? shadow = null) =>
+        Draw(text, origin, fontSize, box, new TextOptions(Bold: bold), colour, pixelsPerUnit, shadow);
+
+    public void Draw(string text, Vector2 origin, float fontSize, TextBox box, TextOptions options, Color colour, float pixelsPerUnit, Color? shadow = null)
     {
         if (string.IsNullOrEmpty(text) || colour.A == 0)
         {
             return;
         }
 
-        var layout = Layout(text, fontSize, box, bold);
+        var layout = Layout(text, fontSize, box, options);
         var size = layout.FontSize;
         if (shadow is { } s && s.A > 0)
         {
             var offset = new Vector2(0, Math.Max(2f, size * 0.06f));
-            foreach (var g in layout.Glyphs)
+            var glyphs = layout.Glyphs;
+            for (var i = 0; i < glyphs.Count; i++)
             {
+                var g = glyphs[i];
                 fonts.DrawGlyph(g.Bold, g.Codepoint, origin + new Vector2(g.X, g.Y) + offset, size, pixelsPerUnit, s);
             }
         }
 
-        foreach (var g in layout.Glyphs)
+        var all = layout.Glyphs;
+        for (var i = 0; i < all.Count; i++)
         {
+            var g = all[i];
             var c = g.Rgba == 0 ? colour : FromRgba(g.Rgba, colour.A);
             fonts.DrawGlyph(g.Bold, g.Codepoint, origin + new Vector2(g.X, g.Y), size, pixelsPerUnit, c);
         }
@@ -70,5 +80,5 @@ public sealed class TextPainter
         (byte)(rgba >> 8),
         (byte)((rgba & 0xFF) * alpha / 255));
 
-    private readonly record struct Key(string Text, float Size, TextBox Box, bool Bold);
+    private readonly record struct Key(string Text, float Size, TextBox Box, TextOptions Options);
 }

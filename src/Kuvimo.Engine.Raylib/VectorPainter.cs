@@ -164,11 +164,14 @@ public static unsafe class VectorPainter
     }
 
     /// <summary>A raised panel: a darker lip below, the face, and a soft gloss on its top half.</summary>
-    public static void RaisedPanel(Rectangle r, float radius, Color face, float depth)
+    public static void RaisedPanel(Rectangle r, float radius, Color face, float depth, bool pressed = false)
     {
         var lip = Shade(face, 0.72f);
         Panel(new Rectangle(r.X, r.Y + depth, r.Width, r.Height - depth), radius, lip);
-        var top = new Rectangle(r.X, r.Y, r.Width, r.Height - depth);
+
+        // Pressed, the face sinks most of the way onto its lip.
+        var sink = pressed ? depth * 0.7f : 0f;
+        var top = new Rectangle(r.X, r.Y + sink, r.Width, r.Height - depth);
         Panel(top, radius, face);
         var gloss = new Color((byte)255, (byte)255, (byte)255, (byte)(face.A * 0.16f));
         var inset = Math.Min(radius * 0.35f, top.Height * 0.1f);

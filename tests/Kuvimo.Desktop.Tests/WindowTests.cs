@@ -1,3 +1,5 @@
+using Kuvimo.Engine.Hosting;
+using Kuvimo.Engine.Logging;
 using Kuvimo.Engine.Raylib;
 using Xunit.Abstractions;
 
@@ -29,5 +31,60 @@ public class WindowTests(ITestOutputHelper output)
         {
             Assert.True(image.Count(rgb) > 150, $"{name} missing ({image.Count(rgb)} pixels)");
         }
+    }
+
+    [SkippableFact]
+    public void TheLookScreenDrawsThroughTheBackendAndCaptures()
+    {
+        var reason = WindowHarness.NoDisplayReason();
+        if (reason != null)
+        {
+            output.WriteLine("skipped: " + reason);
+        }
+
+        Skip.If(reason != null, reason);
+        Log.WriteToConsole = false;
+        RaylibBackend backend;
+        try
+        {
+            backend = new RaylibBackend(new BackendOptions
+            {
+                Window = new WindowOptions { Width = 540, Height = 960, VSync = false, TargetFps = 0 },
+                Audio = false,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            output.WriteLine("skipped: " + e.Message);
+            throw new SkipException(e.Message);
+        }
+
+        byte[]? png;
+        using (backend)
+        using (var host = new GameHost(backend, new ManualClock()))
+        {
+            var driver = new GameDriver(host);
+            host.Start(DesktopApp.RegisterScreens(host));
+            driver.Advance(1.2);
+            Assert.Equal(LookScreen.Name, driver.ActiveScreen);
+            png = backend.CapturePng();
+        }
+
+        Assert.NotNull(png);
+        var image = PngImage.Decode(png);
+        Assert.Equal((540, 960, 2), (image.Width, image.Height, image.ColourType));
+        Assert.True(image.DistinctColours() > 200, "the picture looks blank");
+
+        // The palette swatches, centred on one row.
+        Assert.True(image.Near(60, 186, 0x172A55), "navy swatch");
+        Assert.True(image.Near(130, 186, 0xFDBE3E), "gold swatch");
+        Assert.True(image.Near(200, 186, 0x4CD137), "green swatch");
+        Assert.True(image.Near(340, 186, 0xFBC531), "yellow swatch");
+        Assert.True(image.Near(410, 186, 0xE84118), "red swatch");
+        Assert.True(image.Near(480, 186, 0xFFFFFF), "white swatch");
+
+        // The first answer button slid in to its place: white on the navy ground.
+        Assert.True(image.Near(490, 497, 0xFFFFFF), "first answer button");
+        Assert.True(image.Near(8, 497, 0x172A55, 16), "ground beside the button");
     }
 }
