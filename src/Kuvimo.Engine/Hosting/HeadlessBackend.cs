@@ -32,7 +32,10 @@ public sealed class HeadlessBackend : IBackend
 
     public void Render(GameHost host) => RenderCount++;
 
-    public byte[]? CapturePng() => null;
+    /// <summary>What a screen capture returns: nothing is drawn, so null unless a test sets a PNG.</summary>
+    public byte[]? Screenshot { get; set; }
+
+    public byte[]? CapturePng() => Screenshot;
 
     public void SetClipboard(string text) => clipboard = text;
 

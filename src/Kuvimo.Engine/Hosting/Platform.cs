@@ -6,6 +6,7 @@ namespace Kuvimo.Engine.Hosting;
 public sealed class Platform
 {
     private readonly GameHost host;
+    private readonly NullDisplaySettings keptDisplay = new();
 
     internal Platform(GameHost host, HostOptions options)
     {
@@ -13,7 +14,24 @@ public sealed class Platform
         DataFolder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "kuvimo-" + Environment.ProcessId);
         ShippedDataFolder = options.ShippedDataFolder ?? Path.Combine(AppContext.BaseDirectory, "data");
         TemporaryCacheFolder = Path.Combine(DataFolder, "tmp");
+        TimeProvider = options.TimeProvider ?? TimeProvider.System;
     }
+
+    /// <summary>Source of the local date and time (a manual one in tests).</summary>
+    public TimeProvider TimeProvider { get; set; }
+
+    /// <summary>The local date and time.</summary>
+    public DateTime LocalNow => TimeProvider.GetLocalNow().DateTime;
+
+    /// <summary>Volume, mute and full screen: the backend's own when it offers them, otherwise
+    /// kept values that change nothing.</summary>
+    public IDisplaySettings Display => host.Backend as IDisplaySettings ?? keptDisplay;
+
+    /// <summary>Folders handed on, for tests.</summary>
+    public List<string> OpenedFolders { get; } = [];
+
+    /// <summary>Shares shown, oldest first, for tests.</summary>
+    public List<ShareRequest> Shares { get; } = [];
 
     /// <summary>Writable folder of the player's data (prefs, bundle cache, logs).</summary>
     public string DataFolder { get; }
@@ -48,6 +66,44 @@ public sealed class Platform
         }
     }
 
+    /// <summary>Shows an existing folder in the system's file manager; false when it does not
+    /// exist or the backend cannot show folders.</summary>
+    public bool OpenFolder(string? path)
+    {
+        if (string.IsNullOrWhiteSpace(path) || !Directory.Exists(path))
+        {
+            Log.Warning($"folder not opened (missing): {path}");
+            return false;
+        }
+
+        var full = Path.GetFullPath(path);
+        OpenedFolders.Add(full);
+        if (host.Backend is not IFolderOpener opener)
+        {
+            return false;
+        }
+
+        try
+        {
+            opener.OpenFolder(full);
+            return true;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            Log.Warning($"folder not opened: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The desktop's share sheet: there is none, so an in-game panel shows the subject and
+    /// the text with a copy button and, when a file is attached, a button that opens its folder.</summary>
+    public void Share(string? filePath, string subject, string text)
+    {
+        var request = new ShareRequest(filePath, subject, text);
+        Shares.Add(request);
+        UI.SharePanel.Show(request);
+    }
+
     public void SetClipboard(string text) => host.Backend.SetClipboard(text);
 
     public string? GetClipboard() => host.Backend.GetClipboard();
@@ -63,4 +119,10 @@ public sealed class HostOptions
     public string? DataFolder { get; init; }
 
     public string? ShippedDataFolder { get; init; }
+
+    /// <summary>Source of the local date and time; the system's when absent.</summary>
+    public TimeProvider? TimeProvider { get; init; }
 }
+
+/// <summary>One share: the attached file (or none), its subject and its text.</summary>
+public sealed record ShareRequest(string? FilePath, string Subject, string Text);

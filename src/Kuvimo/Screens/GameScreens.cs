@@ -12,6 +12,7 @@ public static class GameScreens
     public static void Register(GameHost host)
     {
         var screens = host.Screens;
-        _ = screens;
+        screens.Register(ScreenNames.PromoScene, PromoSceneScreen.Build);
+        screens.Register(ScreenNames.Tamat, TamatScreen.Build);
     }
 }
