@@ -447,18 +447,33 @@ public sealed class PreferenceStore : IDisposable
 
             foreach (var member in doc.RootElement.EnumerateObject())
             {
-                switch (member.Value.ValueKind)
+                // The parser checks structure only; a name or text that is no valid Unicode
+                // fails when read, and costs only its own key.
+                string name;
+                string? text = null;
+                try
                 {
-                    case JsonValueKind.String:
-                        read[member.Name] = new Value(0, member.Value.GetString()!);
-                        break;
-                    case JsonValueKind.Number when member.Value.TryGetInt32(out var n):
-                        read[member.Name] = new Value(n, null);
-                        break;
-                    default:
-                        // One odd value does not cost the player the rest of the store.
-                        Log.Warning($"Preferences key \"{member.Name}\" in {file} is neither a 32-bit integer nor a text; ignored");
-                        break;
+                    name = member.Name;
+                    text = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString()! : null;
+                }
+                catch (InvalidOperationException)
+                {
+                    Log.Warning($"Preferences file {file} holds a key or text that is not valid Unicode; ignored");
+                    continue;
+                }
+
+                if (text is not null)
+                {
+                    read[name] = new Value(0, text);
+                }
+                else if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var n))
+                {
+                    read[name] = new Value(n, null);
+                }
+                else
+                {
+                    // One odd value does not cost the player the rest of the store.
+                    Log.Warning($"Preferences key \"{name}\" in {file} is neither a 32-bit integer nor a text; ignored");
                 }
             }
         }

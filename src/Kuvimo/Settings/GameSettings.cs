@@ -165,16 +165,7 @@ public sealed class GameSettings
                 return null;
             }
 
-            s.GenreUrls = new Dictionary<string, string>(s.GenreUrls ?? [], StringComparer.OrdinalIgnoreCase);
-            s.GenrePrices = new Dictionary<string, int>(s.GenrePrices ?? [], StringComparer.OrdinalIgnoreCase);
-            s.SocialPages ??= [];
-            s.PromotedApps ??= [];
-            s.DailyBonusTiles ??= [];
-            if (s.MaximumDay < 2)
-            {
-                s.MaximumDay = Math.Max(2, s.DailyBonusTiles.Count + 1);
-            }
-
+            s.Repair();
             return s;
         }
         catch (JsonException e)
@@ -185,4 +176,103 @@ public sealed class GameSettings
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);
+
+    /// <summary>Fills the holes a hand-edited file can leave (an explicit null, a null list entry,
+    /// a timeout that is no positive number), each with its default and a warning, so no reader
+    /// meets a null or an impossible value.</summary>
+    private void Repair()
+    {
+        var defaults = new GameSettings();
+        ManifestUrl = Text(ManifestUrl, defaults.ManifestUrl, nameof(ManifestUrl));
+        BannerFeedUrl = Text(BannerFeedUrl, defaults.BannerFeedUrl, nameof(BannerFeedUrl));
+        PatcherReleaseServer = Text(PatcherReleaseServer, defaults.PatcherReleaseServer, nameof(PatcherReleaseServer));
+        StorePageUrl = Text(StorePageUrl, defaults.StorePageUrl, nameof(StorePageUrl));
+        DonationUrl = Text(DonationUrl, defaults.DonationUrl, nameof(DonationUrl));
+        AttributionUrl = Text(AttributionUrl, defaults.AttributionUrl, nameof(AttributionUrl));
+        AdGameId = Text(AdGameId, defaults.AdGameId, nameof(AdGameId));
+        AdOutcome = Text(AdOutcome, defaults.AdOutcome, nameof(AdOutcome));
+
+        // The file's keys may differ only in letter case ("pop", "Pop"): the last one wins.
+        GenreUrls = Table(GenreUrls, nameof(GenreUrls), v => v is not null);
+        GenrePrices = Table(GenrePrices, nameof(GenrePrices), _ => true);
+
+        SocialPages = Entries(SocialPages, nameof(SocialPages));
+        foreach (var page in SocialPages)
+        {
+            page.Name ??= string.Empty;
+            page.Url ??= string.Empty;
+        }
+
+        PromotedApps = Entries(PromotedApps, nameof(PromotedApps));
+        foreach (var app in PromotedApps)
+        {
+            app.Title ??= string.Empty;
+            app.StoreUrl ??= string.Empty;
+            app.Color ??= new PromotedApp().Color;
+        }
+
+        DailyBonusTiles = Entries(DailyBonusTiles, nameof(DailyBonusTiles));
+        ConnectTimeoutSeconds = Seconds(ConnectTimeoutSeconds, defaults.ConnectTimeoutSeconds, nameof(ConnectTimeoutSeconds), zeroAllowed: false);
+        StallTimeoutSeconds = Seconds(StallTimeoutSeconds, defaults.StallTimeoutSeconds, nameof(StallTimeoutSeconds), zeroAllowed: false);
+        AdReadyDelaySeconds = Seconds(AdReadyDelaySeconds, defaults.AdReadyDelaySeconds, nameof(AdReadyDelaySeconds), zeroAllowed: true);
+        AdLengthSeconds = Seconds(AdLengthSeconds, defaults.AdLengthSeconds, nameof(AdLengthSeconds), zeroAllowed: true);
+        if (MaximumDay < 2)
+        {
+            MaximumDay = Math.Max(2, DailyBonusTiles.Count + 1);
+        }
+    }
+
+    private static string Text(string? value, string fallback, string name)
+    {
+        if (value is not null)
+        {
+            return value;
+        }
+
+        Log.Warning($"setting {name} is null; using \"{fallback}\"");
+        return fallback;
+    }
+
+    private static Dictionary<string, T> Table<T>(Dictionary<string, T>? read, string name, Func<T, bool> usable)
+    {
+        var table = new Dictionary<string, T>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (key, value) in read ?? [])
+        {
+            if (!usable(value))
+            {
+                Log.Warning($"setting {name}[{key}] is null; ignored");
+            }
+            else if (!table.TryAdd(key, value))
+            {
+                Log.Warning($"setting {name} names {key} twice (letter case aside); the last one holds");
+                table[key] = value;
+            }
+        }
+
+        return table;
+    }
+
+    private static List<T> Entries<T>(List<T>? read, string name)
+        where T : class
+    {
+        var list = read ?? [];
+        if (list.RemoveAll(e => e is null) > 0)
+        {
+            Log.Warning($"setting {name} has empty entries; ignored");
+        }
+
+        return list;
+    }
+
+    private static double Seconds(double value, double fallback, string name, bool zeroAllowed)
+    {
+        // Beyond a day no wait in the game makes sense, and TimeSpan overflows far above it.
+        if (double.IsFinite(value) && (value > 0 || (zeroAllowed && value == 0)) && value <= 86_400)
+        {
+            return value;
+        }
+
+        Log.Warning($"setting {name} is {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} seconds; using {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return fallback;
+    }
 }
