@@ -121,7 +121,7 @@ internal static class DesktopApp
                 Background = Palette.Navy,
             });
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             Console.Error.WriteLine($"The window could not be opened: {e.Message}. Use --headless --script FILE to run without a display.");
             return null;

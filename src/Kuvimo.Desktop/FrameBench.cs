@@ -18,6 +18,7 @@ internal static class FrameBench
 
         var times = new double[frames];
         var watch = new Stopwatch();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             watch.Restart();
@@ -25,7 +26,8 @@ internal static class FrameBench
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
 
-        output.WriteLine(Summary(times));
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        output.WriteLine(Summary(times) + string.Create(CultureInfo.InvariantCulture, $"  allocated {allocated / (double)frames:0} B/frame"));
         return 0;
     }
 

@@ -322,9 +322,10 @@ internal sealed class LookController : Component
 
     protected override void Update()
     {
-        foreach (var key in GameInput.KeysDown)
+        var keys = GameInput.KeysDown;
+        for (var k = 0; k < keys.Count; k++)
         {
-            switch (key)
+            switch (keys[k])
             {
                 case Key.One or Key.Kp1:
                     Answers[0].Press();

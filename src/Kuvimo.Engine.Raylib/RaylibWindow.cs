@@ -23,6 +23,9 @@ public sealed record WindowOptions
     /// <summary>Frame cap (0 = none, for benchmarks).</summary>
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>Smooth shape edges (4× multisampling).</summary>
+    public bool Antialias { get; init; } = true;
+
     /// <summary>Create the window without showing it (tests, captures).</summary>
     public bool Hidden { get; init; }
 }
@@ -45,7 +48,12 @@ public sealed unsafe class RaylibWindow : IDisposable
     {
         Options = options;
         RouteRaylibLog();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.Antialias)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
         if (options.VSync)
         {
             flags |= ConfigFlags.VSyncHint;

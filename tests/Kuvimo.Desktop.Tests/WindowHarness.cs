@@ -33,7 +33,7 @@ internal static class WindowHarness
         {
             window = new RaylibWindow(new WindowOptions { Width = width, Height = height, VSync = false, TargetFps = 0 });
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             output.WriteLine("skipped: " + e.Message);
             throw new SkipException("the window could not be opened: " + e.Message);

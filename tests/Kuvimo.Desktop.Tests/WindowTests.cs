@@ -53,10 +53,10 @@ public class WindowTests(ITestOutputHelper output)
                 Audio = false,
             });
         }
-        catch (InvalidOperationException e)
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             output.WriteLine("skipped: " + e.Message);
-            throw new SkipException(e.Message);
+            throw new SkipException("the window could not be opened: " + e.Message);
         }
 
         byte[]? png;
