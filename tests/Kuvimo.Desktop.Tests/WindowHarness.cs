@@ -19,6 +19,25 @@ internal static class WindowHarness
         return null;
     }
 
+    /// <summary>The full path of a program on PATH, or null.</summary>
+    public static string? Which(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, program))
+            .FirstOrDefault(File.Exists);
+
+    /// <summary>Runs a program with arguments (no shell) to its end.</summary>
+    public static void Run(string program, params string[] arguments)
+    {
+        var info = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var a in arguments)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var process = System.Diagnostics.Process.Start(info)!;
+        process.WaitForExit();
+    }
+
     public static byte[] Capture(int width, int height, int frames, Action<TextPainter, RaylibWindow> draw, Color background, ITestOutputHelper output)
     {
         var reason = NoDisplayReason();

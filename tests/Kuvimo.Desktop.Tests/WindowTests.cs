@@ -87,4 +87,53 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(image.Near(490, 497, 0xFFFFFF), "first answer button");
         Assert.True(image.Near(8, 497, 0x172A55, 16), "ground beside the button");
     }
+
+    /// <summary>A real pointer click (xdotool on the X display) reaches the answer under it:
+    /// window points map to canvas points through the letterbox.</summary>
+    [SkippableFact]
+    public void ARealMouseClickLandsOnTheButtonUnderIt()
+    {
+        var reason = WindowHarness.NoDisplayReason() ?? (WindowHarness.Which("xdotool") == null ? "xdotool is not installed" : null);
+        if (reason != null)
+        {
+            output.WriteLine("skipped: " + reason);
+        }
+
+        Skip.If(reason != null, reason);
+        Log.WriteToConsole = false;
+        RaylibBackend backend;
+        try
+        {
+            // Wider than the canvas, so the click has to cross a letterbox bar.
+            backend = new RaylibBackend(new BackendOptions
+            {
+                Window = new WindowOptions { Width = 800, Height = 960, VSync = false, TargetFps = 0 },
+                Audio = false,
+            });
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            output.WriteLine("skipped: " + e.Message);
+            throw new SkipException("the window could not be opened: " + e.Message);
+        }
+
+        using (backend)
+        using (var host = new GameHost(backend, new ManualClock()))
+        {
+            var driver = new GameDriver(host);
+            host.Start(DesktopApp.RegisterScreens(host));
+            driver.Advance(1.2);
+            var target = driver.Find("Answer3")!.transform.WorldCenter;
+            var inWindow = backend.Window.View.CanvasToWindow(target);
+            var origin = Raylib_cs.Raylib.GetWindowPosition();
+            // Press and release in separate frames, as a hand does (raylib reads button states
+            // once per frame, so a press and release inside one frame would not count).
+            var x = ((int)(origin.X + inWindow.X)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var y = ((int)(origin.Y + inWindow.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            WindowHarness.Run("xdotool", "mousemove", x, y, "mousedown", "1");
+            driver.Frames(3);
+            WindowHarness.Run("xdotool", "mouseup", "1");
+            Assert.True(driver.RunUntil(() => driver.Text("Status") == "Salah!", 5), "the click did not reach Answer3");
+        }
+    }
 }
