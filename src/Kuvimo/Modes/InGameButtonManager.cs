@@ -138,7 +138,7 @@ public class InGameButtonManager : Component
     {
         if (btnIndex >= 0 && btnIndex < Answers.Length)
         {
-            Answers[btnIndex].transform.LocalMoveX(HiddenButtonX, 0.5f);
+            Answers[btnIndex].transform.LocalMoveX(HiddenButtonX, 0.5f).SetId(SlideId(Answers[btnIndex]));
         }
     }
 
@@ -148,8 +148,9 @@ public class InGameButtonManager : Component
         foreach (var button in Answers)
         {
             // The parent is laid out so that local x 0 is the buttons' place in view.
-            Tweens.Kill(button.gameObject);
-            button.transform.LocalMoveX(0f, 0.5f);
+            // Only the sideways moves are replaced: a vertical shuffle of the buttons goes on.
+            Tweens.Kill(SlideId(button));
+            button.transform.LocalMoveX(0f, 0.5f).SetId(SlideId(button));
             button.gameObject.SetActive(true);
             ColorChange(button, null);
         }
@@ -246,6 +247,9 @@ public class InGameButtonManager : Component
 
         return image.color == TrueAnswerColor ? true : image.color == FalseAnswerColor ? false : null;
     }
+
+    /// <summary>Tween id of a button's sideways moves (hint away, back into place).</summary>
+    protected static object SlideId(Button button) => (button, "slide-x");
 
     /// <summary>The label of an answer button: the child named "Text", else the first label below it.</summary>
     protected static Label? LabelOf(Button button) =>

@@ -14,5 +14,7 @@ public static class GameScreens
         var screens = host.Screens;
         screens.Register(ScreenNames.PromoScene, PromoSceneScreen.Build);
         screens.Register(ScreenNames.Tamat, TamatScreen.Build);
+        screens.Register(ScreenNames.EndlessMode, EndlessModeScreen.Build);
+        screens.Register(ScreenNames.Multiplayer, MultiplayerScreen.Build);
     }
 }

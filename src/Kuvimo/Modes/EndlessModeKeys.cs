@@ -1,0 +1,105 @@
+using Kuvimo.Engine.Core;
+using Kuvimo.Engine.Input;
+using Kuvimo.Engine.UI;
+
+namespace Kuvimo.Modes;
+
+/// <summary>Keyboard play of the category screen: 1–4 answer, H hint, Esc pause and resume,
+/// Enter for the end panel's main action (play again; Esc there goes to the main menu).</summary>
+public class EndlessModeKeys : Component
+{
+    public EndlessModeManager gameManager = null!;
+
+    public InGameButtonManager_EndlessMode buttonManager = null!;
+
+    public InGameUIManager_EndlessMode uIManager = null!;
+
+    public GameOverManager_Endless gameOver = null!;
+
+    private static readonly Key[] AnswerKeys = [Key.One, Key.Two, Key.Three, Key.Four];
+
+    protected override void Update()
+    {
+        if (SharePanel.IsOpen)
+        {
+            return;
+        }
+
+        if (gameOver.IsShown)
+        {
+            if (IsEnter())
+            {
+                gameOver.RestartLevel();
+            }
+            else if (GameInput.GetKeyDown(Key.Escape))
+            {
+                gameOver.GotoMainMenu();
+            }
+
+            return;
+        }
+
+        if (gameManager.HasNoSongs)
+        {
+            return;
+        }
+
+        if (uIManager.IsPaused)
+        {
+            if (GameInput.GetKeyDown(Key.Escape) || IsEnter())
+            {
+                uIManager.ResumeGame();
+            }
+
+            return;
+        }
+
+        if (GameInput.GetKeyDown(Key.Escape))
+        {
+            uIManager.PauseGame();
+            return;
+        }
+
+        foreach (var key in GameInput.KeysDown)
+        {
+            if (!gameManager.IsAnswerOpen)
+            {
+                return;
+            }
+
+            var index = Array.IndexOf(AnswerKeys, key);
+            if (index < 0 && key is >= Key.Kp1 and <= Key.Kp4)
+            {
+                index = key - Key.Kp1;
+            }
+
+            if (index >= 0 && index < buttonManager.Answers.Length)
+            {
+                var button = buttonManager.Answers[index];
+                if (IsInView(button))
+                {
+                    button.Press();
+                }
+            }
+            else if (key == Key.H && buttonManager.Hint is { interactable: true } hint && hint.isActiveAndEnabled)
+            {
+                hint.Press();
+            }
+        }
+    }
+
+    /// <summary>Whether a button can be seen and clicked: shown, enabled and inside the canvas
+    /// (a hint or a trick moves buttons out of view, where the mouse cannot reach them either).</summary>
+    public static bool IsInView(Button button)
+    {
+        if (!button.isActiveAndEnabled || !button.interactable)
+        {
+            return false;
+        }
+
+        var c = button.transform.WorldCenter;
+        return c.X >= 0 && c.X <= RectTransform.CanvasSize.X && c.Y >= 0 && c.Y <= RectTransform.CanvasSize.Y;
+    }
+
+    private static bool IsEnter() => GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.KpEnter);
+}
