@@ -238,16 +238,50 @@ public sealed class Bundle : IDisposable
         return index;
     }
 
+    /// <summary>An entry's bytes. The sizes in a zip's headers come from outside: an entry that
+    /// holds fewer or more bytes than its header says is unreadable (<see cref="InvalidDataException"/>),
+    /// and a header that claims a huge size costs only the bytes that really arrive.</summary>
     private static byte[] ReadEntry(ZipArchiveEntry entry)
     {
-        if (entry.Length > int.MaxValue)
+        const int TrustedSize = 16 << 20;
+        var declared = entry.Length;
+        if (declared > int.MaxValue || declared < 0)
         {
             throw new InvalidDataException($"Entry '{entry.FullName}' is too large.");
         }
 
-        var data = new byte[entry.Length];
-        using var input = entry.Open();
-        input.ReadExactly(data);
-        return data;
+        try
+        {
+            using var input = entry.Open();
+            byte[] data;
+            if (declared <= TrustedSize)
+            {
+                data = new byte[declared];
+                input.ReadExactly(data);
+            }
+            else
+            {
+                using var grown = new MemoryStream(TrustedSize);
+                input.CopyTo(grown);
+                if (grown.Length != declared)
+                {
+                    throw new InvalidDataException($"Entry '{entry.FullName}' holds {grown.Length} bytes, not the {declared} its header says.");
+                }
+
+                data = grown.ToArray();
+            }
+
+            if (input.ReadByte() >= 0)
+            {
+                throw new InvalidDataException($"Entry '{entry.FullName}' holds more bytes than its header says.");
+            }
+
+            return data;
+        }
+        catch (IOException e)
+        {
+            // A cut or lying entry ends early (EndOfStreamException): unreadable, like a bad checksum.
+            throw new InvalidDataException($"Entry '{entry.FullName}' cannot be read: {e.Message}", e);
+        }
     }
 }

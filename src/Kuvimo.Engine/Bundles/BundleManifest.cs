@@ -65,8 +65,11 @@ public sealed class BundleManifest
             manifest = new BundleManifest(list);
             return true;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
+            // Also a bundle named twice (ArgumentException) and a text that is no valid Unicode
+            // (InvalidOperationException): no manifest rather than a crash of the update check.
+            manifest = null;
             return false;
         }
     }

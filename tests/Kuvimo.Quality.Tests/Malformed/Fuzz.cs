@@ -13,7 +13,12 @@ internal static class Fuzz
     /// <summary>Calls <paramref name="check"/> for <paramref name="cases"/> inputs mutated from
     /// <paramref name="corpus"/> (the unmutated inputs go first); check returns null when the
     /// case kept the contract, else what went wrong.</summary>
-    public static void Run(int seed, int cases, IReadOnlyList<byte[]> corpus, Func<byte[], string?> check)
+    public static void Run(int seed, int cases, IReadOnlyList<byte[]> corpus, Func<byte[], string?> check) =>
+        Run(seed, cases, (mutator, i) => i < corpus.Count ? corpus[i] : mutator.Mutate(corpus[mutator.Random.Next(corpus.Count)]), check, input => input);
+
+    /// <summary>The general form: <paramref name="generate"/> makes case i from the shared mutator;
+    /// <paramref name="bytesOf"/> gives the bytes shown for a failed case.</summary>
+    public static void Run<T>(int seed, int cases, Func<Mutator, int, T> generate, Func<T, string?> check, Func<T, byte[]> bytesOf)
     {
         Log.WriteToConsole = false;
         var failures = new List<string>();
@@ -24,7 +29,7 @@ internal static class Fuzz
             for (var i = 0; i < cases && failures.Count < 10; i++)
             {
                 Volatile.Write(ref current, i);
-                var input = i < corpus.Count ? corpus[i] : mutator.Mutate(corpus[mutator.Random.Next(corpus.Count)]);
+                var input = generate(mutator, i);
                 Log.ClearEntries();
                 string? problem;
                 try
@@ -38,7 +43,7 @@ internal static class Fuzz
 
                 if (problem is not null)
                 {
-                    failures.Add($"case {i} (seed {seed}): {problem}\n  input: {Show(input)}");
+                    failures.Add($"case {i} (seed {seed}): {problem}\n  input: {Show(bytesOf(input))}");
                 }
             }
         }, TaskCreationOptions.LongRunning);
