@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IBackend
     private readonly Raylib_cs.Color background;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private GameHost? lastHost;
+    private bool handCursor;
     private bool disposed;
 
     public RaylibBackend(BackendOptions? options = null)
@@ -139,9 +140,33 @@ public sealed class RaylibBackend : IBackend
             window.RequestCapture();
         }
 
+        var hovered = Hovered(host);
         window.BeginFrame(background);
-        renderer.Draw(host.Scene.Roots, window.PixelsPerUnit);
+        renderer.Draw(host.Scene.Roots, window.PixelsPerUnit, hovered);
         window.EndFrame();
+    }
+
+    /// <summary>The interactable button under the mouse, shown lit and with a hand cursor.</summary>
+    private Kuvimo.Engine.UI.Button? Hovered(GameHost host)
+    {
+        Kuvimo.Engine.UI.Button? button = null;
+        if (!float.IsNaN(lastPointer.X) && window.View.Contains(window.View.CanvasToWindow(lastPointer)))
+        {
+            var hit = host.Pointer.Raycast(lastPointer);
+            button = hit?.GetComponentInParent<Kuvimo.Engine.UI.Button>();
+            if (button is { interactable: false } || (button != null && !button.isActiveAndEnabled))
+            {
+                button = null;
+            }
+        }
+
+        if ((button != null) != handCursor)
+        {
+            handCursor = button != null;
+            RL.SetMouseCursor(handCursor ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+
+        return button;
     }
 
     public void SetClipboard(string value) => Clipboard.SetText(value);

@@ -20,6 +20,7 @@ public sealed class UiRenderer : IDisposable
     private readonly HashSet<Sprite> badTextures = [];
     private readonly List<Component> components = [];
     private float pixelsPerUnit = 1f;
+    private Button? hovered;
 
     public UiRenderer(TextPainter text)
     {
@@ -27,9 +28,10 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>Draws every top object in order (later ones on top).</summary>
-    public void Draw(IReadOnlyList<GameObject> roots, float pixelsPerUnit)
+    public void Draw(IReadOnlyList<GameObject> roots, float pixelsPerUnit, Button? hoveredButton = null)
     {
         this.pixelsPerUnit = pixelsPerUnit;
+        hovered = hoveredButton;
         for (var i = 0; i < roots.Count; i++)
         {
             DrawObject(roots[i], Matrix3x2.Identity, 1f);
@@ -147,6 +149,14 @@ public sealed class UiRenderer : IDisposable
         if (ownButton)
         {
             colour *= button!.CurrentTint;
+            if (ReferenceEquals(button, hovered) && !button.IsPressed)
+            {
+                // Light faces dim a touch towards blue; the others light up.
+                var light = (0.3f * colour.r) + (0.59f * colour.g) + (0.11f * colour.b) > 0.8f;
+                colour = light
+                    ? colour * new Color(0.9f, 0.94f, 1f)
+                    : Color.Lerp(colour, Color.White with { a = colour.a }, 0.14f);
+            }
         }
 
         colour = colour with { a = colour.a * alpha };

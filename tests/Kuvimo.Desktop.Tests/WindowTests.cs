@@ -83,8 +83,9 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(image.Near(410, 186, 0xE84118), "red swatch");
         Assert.True(image.Near(480, 186, 0xFFFFFF), "white swatch");
 
-        // The first answer button slid in to its place: white on the navy ground.
-        Assert.True(image.Near(490, 497, 0xFFFFFF), "first answer button");
+        // The first answer button slid in to its place: white (or lit, if the pointer is on it).
+        Assert.True(image.Near(490, 497, 0xFFFFFF, 30), "first answer button");
+        Assert.True(image.Near(480, 300, 0xFFFFFF), "question card");
         Assert.True(image.Near(8, 497, 0x172A55, 16), "ground beside the button");
     }
 
