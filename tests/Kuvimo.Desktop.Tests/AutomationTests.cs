@@ -143,7 +143,7 @@ public class DesktopRunTests
         var dir = Path.Combine(Path.GetTempPath(), "kuvimo-run-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var script = Path.Combine(dir, "s.txt");
-        File.WriteAllText(script, "screen\nwait 1\nkey ONE\ntext Status\n");
+        File.WriteAllText(script, "screen\nwait 1\nnonsense\ndump\n");
         var saved = Console.Out;
         var captured = new StringWriter();
         try
@@ -158,8 +158,15 @@ public class DesktopRunTests
             Log.WriteToConsole = false;
         }
 
+        // Whatever screen comes first: the look screen now, the start-up chain later.
+        using var probe = new HeadlessGame();
+        var first = DesktopApp.RegisterScreens(probe.Host);
         var lines = captured.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Equal(["{\"screen\":\"LookScreen\"}", "{\"ok\":true}", "{\"ok\":true}", "{\"text\":\"Salah!\"}"], lines);
+        Assert.Equal(4, lines.Length);
+        Assert.Equal($"{{\"screen\":\"{first}\"}}", lines[0]);
+        Assert.Equal("{\"ok\":true}", lines[1]);
+        Assert.StartsWith("{\"ok\":false", lines[2], StringComparison.Ordinal);
+        Assert.Equal(first, JsonDocument.Parse(lines[3]).RootElement.GetProperty("screen").GetString());
         Assert.True(Directory.Exists(Path.Combine(dir, "data", "logs")));
         Directory.Delete(dir, true);
     }

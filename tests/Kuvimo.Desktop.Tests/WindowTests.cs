@@ -64,7 +64,8 @@ public class WindowTests(ITestOutputHelper output)
         using (var host = new GameHost(backend, new ManualClock()))
         {
             var driver = new GameDriver(host);
-            host.Start(DesktopApp.RegisterScreens(host));
+            DesktopApp.RegisterScreens(host);
+            host.Start(LookScreen.Name);
             driver.Advance(1.2);
             Assert.Equal(LookScreen.Name, driver.ActiveScreen);
             png = backend.CapturePng();
@@ -122,7 +123,8 @@ public class WindowTests(ITestOutputHelper output)
         using (var host = new GameHost(backend, new ManualClock()))
         {
             var driver = new GameDriver(host);
-            host.Start(DesktopApp.RegisterScreens(host));
+            DesktopApp.RegisterScreens(host);
+            host.Start(LookScreen.Name);
             driver.Advance(1.2);
             var target = driver.Find("Answer3")!.transform.WorldCenter;
             var inWindow = backend.Window.View.CanvasToWindow(target);
