@@ -1,3 +1,4 @@
+using Kuvimo.Ads;
 using Kuvimo.Engine.Core;
 using Kuvimo.Engine.Tweens;
 using Kuvimo.Screens;
@@ -13,9 +14,6 @@ public class GameOverUIManager : Component
 
     /// <summary>The result panel; it waits off screen during play (set in the screen).</summary>
     public RectTransform GameOverPanel = null!;
-
-    /// <summary>What the share button does; set by the sharing code. Null: no share button.</summary>
-    public static Action<GameOverUIManager>? ShareHandler { get; set; }
 
     /// <summary>Whether the panel has been shown.</summary>
     public bool IsShown { get; protected set; }
@@ -33,7 +31,7 @@ public class GameOverUIManager : Component
     }
 
     /// <summary>Starts the screenshot and share sequence.</summary>
-    public virtual void ClickShare() => ShareHandler?.Invoke(this);
+    public virtual void ClickShare() => StartRoutine(ScreenshotShare.TakeSSAndShare());
 
     /// <summary>Slides the panel to the middle (the parent is laid out so local x 0 is centred).</summary>
     protected void SlideIn()

@@ -25,7 +25,7 @@ public class ReplayMusic : Component
 
     protected override void Start()
     {
-        InGameAudioManager = Play.InGameAudioManager.Find()!;
+        InGameAudioManager = Play.InGameAudioManager.Find() ?? InGameAudioManager;
         if (!filled)
         {
             gameObject.SetActive(false);

@@ -77,6 +77,7 @@ public class StoryModeManager : Component, IGameSession
     public bool IsListening { get; private set; }
 
     private readonly List<InvokeId> pending = [];
+    private bool doubled;
 
     protected override void Awake()
     {
@@ -289,6 +290,13 @@ public class StoryModeManager : Component, IGameSession
 
         if (v)
         {
+            // One offer per level: a repeated outcome must not pay again.
+            if (doubled || !IsGameOver)
+            {
+                return;
+            }
+
+            doubled = true;
             DebugHelper.Log("Success Double Reward");
             scoreManager.RewardCoin(scoreManager.rewardedCoin);
             gameOverUIManager.DoubleReward(2 * scoreManager.rewardedCoin);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kuvimo.Catalogue;
 using Kuvimo.Engine.Core;
+using Kuvimo.Engine.Hosting;
 using Kuvimo.Engine.Logging;
 using Kuvimo.Engine.Storage;
 using Kuvimo.Helpers;
@@ -29,7 +30,7 @@ public class PlayerPrefsUtility : Component
     public static readonly string CurrentLevelKey = KeyMaster.CurrentLevelKey;
 
     /// <summary>The local date and time; tests replace it to pin the daily-bonus clock.</summary>
-    public static Func<DateTime> Now { get; set; } = static () => DateTime.Now;
+    public static Func<DateTime> Now { get; set; } = static () => LocalTime.Now;
 
     /// <summary>The accessor on the screen object named "PlayerPrefsUtility", or null.</summary>
     public static PlayerPrefsUtility? Find() => GameObject.FindIncludingHidden("PlayerPrefsUtility")?.GetComponent<PlayerPrefsUtility>();

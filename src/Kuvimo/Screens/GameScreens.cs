@@ -16,5 +16,6 @@ public static class GameScreens
         screens.Register(ScreenNames.Tamat, TamatScreen.Build);
         screens.Register(ScreenNames.EndlessMode, EndlessModeScreen.Build);
         screens.Register(ScreenNames.Multiplayer, MultiplayerScreen.Build);
+        screens.Register(ScreenNames.StoryMode, StoryModeScreen.Build);
     }
 }

@@ -32,7 +32,7 @@ public sealed class SavedStateTests : IDisposable
         Prefs.Use(previous);
         store.Dispose();
         CultureInfo.CurrentCulture = culture;
-        PlayerPrefsUtility.Now = static () => DateTime.Now;
+        PlayerPrefsUtility.Now = static () => LocalTime.Now;
         StaticVariables.ResetForTests();
         if (Directory.Exists(folder))
         {
