@@ -15,6 +15,10 @@ public class GameOverUIManager : Component
     /// <summary>The result panel; it waits off screen during play (set in the screen).</summary>
     public RectTransform GameOverPanel = null!;
 
+    /// <summary>What the share button does: by default the screenshot and share sequence.
+    /// Null means the play screens offer no share button.</summary>
+    public static Action<GameOverUIManager>? ShareHandler { get; set; } = static g => g.StartRoutine(ScreenshotShare.TakeSSAndShare());
+
     /// <summary>Whether the panel has been shown.</summary>
     public bool IsShown { get; protected set; }
 
@@ -31,7 +35,7 @@ public class GameOverUIManager : Component
     }
 
     /// <summary>Starts the screenshot and share sequence.</summary>
-    public virtual void ClickShare() => StartRoutine(ScreenshotShare.TakeSSAndShare());
+    public virtual void ClickShare() => ShareHandler?.Invoke(this);
 
     /// <summary>Slides the panel to the middle (the parent is laid out so local x 0 is centred).</summary>
     protected void SlideIn()

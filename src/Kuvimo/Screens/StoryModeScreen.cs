@@ -314,6 +314,7 @@ public static class StoryModeScreen
         Kit.Text(card, "ResultKeys", "Enter: lanjut   ·   M: menu   ·   S: bagikan", Bottom, new Vector2(900f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
         next.gameObject.SetActive(false);
         restart.gameObject.SetActive(false);
+        share.gameObject.SetActive(GameOverUIManager.ShareHandler != null);
 
         var ui = panel.AddComponent<GameOverUIManager_StoryMode>();
         ui.GameOverPanel = panel.transform;
