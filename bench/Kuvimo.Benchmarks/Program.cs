@@ -1,3 +1,15 @@
 using BenchmarkDotNet.Running;
+using Kuvimo.Benchmarks.Quality;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// Measurements that drive the game from outside or need their own loop; the rest are BenchmarkDotNet's.
+return args.FirstOrDefault() switch
+{
+    "startup" => StartupBench.Run(args[1..]),
+    _ => Switch(args),
+};
+
+static int Switch(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(StartupBench).Assembly).Run(args);
+    return 0;
+}

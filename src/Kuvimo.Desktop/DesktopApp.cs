@@ -12,6 +12,11 @@ internal static class DesktopApp
 {
     public static int Run(DesktopOptions options)
     {
+        if (options.StartupFloor)
+        {
+            return StartupFloor.Run(DataFolder.Resolve(options.DataDir), DataFolder.Shipped, Console.Out);
+        }
+
         if (options.Headless && options.Script == null)
         {
             Console.Error.WriteLine("--headless needs --script FILE (or - for standard input).");

@@ -29,6 +29,9 @@ internal sealed record DesktopOptions
     /// <summary>Draw this many frames of the first screen as fast as possible, print frame
     /// statistics and exit (the window benchmark).</summary>
     public int BenchFrames { get; init; }
+
+    /// <summary>Read the shipped data and the bundle cache and exit: the floor of the start-up benchmark.</summary>
+    public bool StartupFloor { get; init; }
 }
 
 internal static class DesktopCommandLine
@@ -55,11 +58,17 @@ internal static class DesktopCommandLine
         Hidden = true,
     };
 
+    private static readonly Option<bool> StartupFloor = new("--startup-floor")
+    {
+        Description = "Read the shipped data and the cached bundles, then exit (the start-up benchmark's floor).",
+        Hidden = true,
+    };
+
     public static RootCommand Create()
     {
         var root = new RootCommand("Kuvimo Indonesia — the music quiz game.")
         {
-            DataDir, Settings, Headless, Script, Window, Fullscreen, Mute, Dev, BenchFrames,
+            DataDir, Settings, Headless, Script, Window, Fullscreen, Mute, Dev, BenchFrames, StartupFloor,
         };
         BenchFrames.Validators.Add(r =>
         {
@@ -86,6 +95,7 @@ internal static class DesktopCommandLine
             Mute = result.GetValue(Mute),
             Dev = result.GetValue(Dev),
             BenchFrames = result.GetValue(BenchFrames),
+            StartupFloor = result.GetValue(StartupFloor),
         };
     }
 
