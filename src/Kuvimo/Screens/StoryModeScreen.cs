@@ -232,7 +232,6 @@ public static class StoryModeScreen
             .Bind(Key.Escape, resume, offerParts.FailedClose, offerParts.Close, pause)
             .Bind(Key.Enter, offerParts.Claim, offerParts.Close, offerParts.FailedClose, resultParts.Next, resultParts.Restart, noticeBack)
             .Bind(Key.KpEnter, offerParts.Claim, offerParts.Close, offerParts.FailedClose, resultParts.Next, resultParts.Restart, noticeBack)
-            .Bind(Key.M, resultParts.MainMenu, pauseMenuButton, noticeBack)
             .Bind(Key.S, resultParts.Share);
     }
 
@@ -311,7 +310,7 @@ public static class StoryModeScreen
         var restart = Kit.Button(card, "RestartButton", "Ulangi", Bottom, new Vector2(760f, 130f), new Vector2(0f, 320f));
         var menu = Kit.Button(card, "MainMenuButton", "Menu Utama", Bottom, new Vector2(370f, 120f), new Vector2(-195f, 160f), Palette.Navy, Palette.White, 44f);
         var share = Kit.Button(card, "ShareButton", "Bagikan", Bottom, new Vector2(370f, 120f), new Vector2(195f, 160f), Palette.Navy, Palette.White, 44f);
-        Kit.Text(card, "ResultKeys", "Enter: lanjut   ·   M: menu   ·   S: bagikan", Bottom, new Vector2(900f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
+        Kit.Text(card, "ResultKeys", "Enter: lanjut   ·   S: bagikan", Bottom, new Vector2(900f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
         next.gameObject.SetActive(false);
         restart.gameObject.SetActive(false);
         share.gameObject.SetActive(GameOverUIManager.ShareHandler != null);
