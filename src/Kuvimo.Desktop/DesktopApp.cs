@@ -1,6 +1,7 @@
 using Kuvimo.Engine.Hosting;
 using Kuvimo.Engine.Logging;
 using Kuvimo.Engine.Raylib;
+using Kuvimo.Engine.Storage;
 using Kuvimo.Screens;
 using Kuvimo.Settings;
 
@@ -66,6 +67,9 @@ internal static class DesktopApp
             {
                 backend.Audio.Muted = true;
             }
+
+            // The player's saved state: ticked at each frame's end, written out at quit.
+            Prefs.Open(host);
 
             var first = RegisterScreens(host);
             host.Start(first);
