@@ -77,7 +77,7 @@ public static class EndlessModeScreen
         var hint = Kit.Button(canvas, "HintButton", string.Empty, new Vector2(0.5f, 0f), new Vector2(520f, 130f), new Vector2(0f, 330f));
         Kit.Icon(hint.gameObject, "Icon", ShapeKind.Hint, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(70f, 0f), Palette.Navy);
         Kit.Text(hint.gameObject, "Text", "Bantuan", Kit.Center, new Vector2(260f, 90f), new Vector2(-10f, 0f), 48f, Palette.Navy);
-        Kit.Icon(hint.gameObject, "CoinIcon", ShapeKind.Coin, new Vector2(1f, 0.5f), new Vector2(46f, 46f), new Vector2(-140f, 0f), Palette.Navy);
+        Kit.Icon(hint.gameObject, "CoinIcon", ShapeKind.Coin, new Vector2(1f, 0.5f), new Vector2(50f, 50f), new Vector2(-140f, 0f), Color.Hex("#E1A32A"));
         Kit.Text(hint.gameObject, "Price", InGameButtonManager.HintPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(1f, 0.5f), new Vector2(90f, 60f), new Vector2(-70f, 0f), 40f, Palette.Navy);
         ModeScreenParts.KeyBadge(hint.gameObject, "H", new Vector2(0.5f, 1f), new Vector2(0f, 8f));
         hint.onClick.AddListener(buttons.HintAction);
@@ -100,8 +100,8 @@ public static class EndlessModeScreen
         var endGenre = Kit.Text(p, "GenreName", string.Empty, top, new Vector2(800f, 60f), new Vector2(0f, -370f), 42f, Palette.Yellow);
         var finalScore = Kit.Text(p, "FinalScore", "Skor 0", top, new Vector2(800f, 110f), new Vector2(0f, -480f), 84f);
         var highScore = Kit.Text(p, "HighScore", "Skor terbaik 0", top, new Vector2(800f, 60f), new Vector2(0f, -580f), 44f, Palette.Muted);
-        Kit.Icon(p, "CoinIcon", ShapeKind.Coin, top, new Vector2(80f, 80f), new Vector2(-110f, -690f), Palette.Gold);
-        var coinText = Kit.Text(p, "Coin", "+ 0", top, new Vector2(300f, 80f), new Vector2(60f, -690f), 60f, Palette.Gold, TextAnchor.MiddleLeft);
+        Kit.Icon(p, "CoinIcon", ShapeKind.Coin, top, new Vector2(80f, 80f), new Vector2(-100f, -690f), Palette.Gold);
+        var coinText = Kit.Text(p, "Coin", "+ 0", top, new Vector2(260f, 80f), new Vector2(80f, -690f), 60f, Palette.Gold, TextAnchor.MiddleLeft);
         ModeScreenParts.EndButtons(p, gameOver);
 
         var pauseMenu = ModeScreenParts.PauseMenu(canvas, ui);

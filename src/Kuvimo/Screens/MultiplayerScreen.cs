@@ -80,6 +80,7 @@ public static class MultiplayerScreen
             var n = PointCounts[i];
             var offset = new Vector2(i % 2 == 0 ? -230f : 230f, 120f - (i / 2 * 220f));
             var b = Kit.Button(roundRow, "Round" + n, n.ToString(CultureInfo.InvariantCulture) + " Poin", Kit.Center, new Vector2(420f, 170f), offset, fontSize: 60f);
+            b.gameObject.FindChild("Text")!.transform.Stretch(100f, 12f, 40f, 12f);
             ModeScreenParts.KeyBadge(b.gameObject, (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(60f, 0f));
             b.AddEventListener(n, setup.SelectRoundToPlay);
             roundButtons[i] = b;
@@ -95,8 +96,11 @@ public static class MultiplayerScreen
         {
             var g = Genres[i];
             var last = i == Genres.Length - 1 && Genres.Length % 2 == 1;
-            var offset = new Vector2(last ? 0f : i % 2 == 0 ? -230f : 230f, 300f - (i / 2 * 170f));
-            var b = Kit.Button(genreRow, "Genre" + g, GenreEnumHelper.GetDescription(g), Kit.Center, new Vector2(420f, 140f), offset, fontSize: 46f);
+            var offset = new Vector2(last ? 0f : i % 2 == 0 ? -240f : 240f, 300f - (i / 2 * 170f));
+            var b = Kit.Button(genreRow, "Genre" + g, GenreEnumHelper.GetDescription(g), Kit.Center, new Vector2(460f, 140f), offset, fontSize: 46f);
+            var text = b.gameObject.FindChild("Text")!;
+            text.transform.Stretch(96f, 12f, 90f, 12f);
+            text.GetComponent<Label>()!.wrap = false;
             ModeScreenParts.KeyBadge(b.gameObject, (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(54f, 0f), 58f);
             var lockIcon = Kit.Icon(b.gameObject, "LockedIcon", ShapeKind.Lock, new Vector2(1f, 0.5f), new Vector2(56f, 56f), new Vector2(-50f, 0f), Palette.Navy).gameObject;
             var outline = b.gameObject.AddComponent<Outline>();
@@ -185,7 +189,7 @@ public static class MultiplayerScreen
 
     private static (Button[] answers, Label[] keys, Image?[] marks, GameObject blocker) Half(GameObject canvas, string player, float x, string[] keyNames)
     {
-        var column = Kit.Node(canvas, player + "Answers", new Vector2(x, 0.5f), new Vector2(540f, 880f), new Vector2(0f, -170f));
+        var column = Kit.Node(canvas, player + "Answers", new Vector2(x, 0.5f), new Vector2(540f, 880f), new Vector2(0f, -130f));
         var answers = new Button[4];
         var keys = new Label[4];
         var marks = new Image?[4];
