@@ -11,9 +11,13 @@ public static class GameScreens
     /// <summary>Registers every screen of the game on the host. Keep one line per screen.</summary>
     public static void Register(GameHost host)
     {
+        // The result screens share by the same routine as the end screen.
+        Play.GameOverUIManager.ShareHandler ??= static m => m.StartRoutine(Ads.ScreenshotShare.TakeSSAndShare());
+
         var screens = host.Screens;
         screens.Register(ScreenNames.PromoScene, PromoSceneScreen.Build);
         screens.Register(ScreenNames.Tamat, TamatScreen.Build);
+        screens.Register(ScreenNames.MainMenu, MainMenuScreen.Build);
         screens.Register(ScreenNames.EndlessMode, EndlessModeScreen.Build);
         screens.Register(ScreenNames.Multiplayer, MultiplayerScreen.Build);
         screens.Register(ScreenNames.StoryMode, StoryModeScreen.Build);

@@ -1,0 +1,73 @@
+using System.Globalization;
+using Kuvimo.Catalogue;
+using Kuvimo.Engine.Core;
+using Kuvimo.Engine.UI;
+using Kuvimo.Play;
+using Kuvimo.Progress;
+using Kuvimo.Screens;
+using ScreenLoader = Kuvimo.Engine.Core.Screens;
+
+namespace Kuvimo.Menus;
+
+/// <summary>What a level cell shows.</summary>
+public sealed class LevelSelectStats
+{
+    public int Level;
+}
+
+/// <summary>One cell of the level grid: number, lock and best stars.</summary>
+public class LevelSelectItem : Component
+{
+    public LevelSelectStats stats = new();
+    public GameObject Locked = null!;
+    public LevelSelectStar LevelStar = null!;
+    public PlayerPrefsUtility? playerPrefsUtility;
+    public Label LevelText_min = null!;
+    public Label LevelText_locked = null!;
+    public Label LevelText = null!;
+
+    /// <summary>Whether the cell shows its lock.</summary>
+    public bool IsLocked => Locked.activeSelf;
+
+    protected override void Start() => playerPrefsUtility = PlayerPrefsUtility.Find();
+
+    protected override void OnCloned() => stats = new LevelSelectStats { Level = stats.Level };
+
+    public void InitializeLevel(int level)
+    {
+        stats.Level = level;
+        var number = level.ToString(CultureInfo.InvariantCulture);
+        LevelText_min.text = number;
+        LevelText_locked.text = number;
+        LevelText.text = "LEVEL " + number;
+        if (StaticVariables.Ensure().currentCompletedLevel < level)
+        {
+            Levellocked();
+        }
+        else
+        {
+            playerPrefsUtility ??= PlayerPrefsUtility.Find();
+            Levelunlocked(playerPrefsUtility?.GetStarbyLevel(level) ?? 0);
+        }
+    }
+
+    public void Levelunlocked(int star)
+    {
+        Locked.SetActive(false);
+        LevelStar.SetStarSprite(star);
+        LevelStar.gameObject.SetActive(true);
+    }
+
+    public void Levellocked()
+    {
+        Locked.SetActive(true);
+        LevelStar.gameObject.SetActive(false);
+    }
+
+    public void GoToLevel()
+    {
+        StaticVariables.Ensure().LevelSelected = stats.Level;
+        MasterGameManager.Ensure().currentGameMode = GameMode.Story;
+        ScreenLoader.Load(ScreenNames.StoryMode);
+    }
+}
