@@ -90,7 +90,32 @@ public class EndlessModeService : Component
     {
         ArgumentNullException.ThrowIfNull(music);
         var genre = music.Genre;
-        return !string.IsNullOrEmpty(genre) && genre.ToLowerInvariant().Contains(word, StringComparison.InvariantCultureIgnoreCase);
+        if (string.IsNullOrEmpty(genre))
+        {
+            return false;
+        }
+
+        // For printable ASCII (every genre text the bundles carry) the invariant-culture test
+        // equals an ordinal one, without lower-casing a copy of each song's text per rebuild.
+        if (IsPlainAscii(genre) && IsPlainAscii(word))
+        {
+            return genre.Contains(word, StringComparison.OrdinalIgnoreCase);
+        }
+
+        return genre.ToLowerInvariant().Contains(word, StringComparison.InvariantCultureIgnoreCase);
+    }
+
+    private static bool IsPlainAscii(string text)
+    {
+        foreach (var c in text)
+        {
+            if (c is < ' ' or > '~')
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     protected override void Awake()
