@@ -176,7 +176,9 @@ internal sealed class AdRunner : Component
             }
 
             ad.Elapsed += gameObject.Host.Time.unscaledDeltaTime;
-            if (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.Enter))
+            // The key that asked for the advertisement does not also close it.
+            var freshKey = gameObject.Host.Time.frameCount > ad.ShownFrame;
+            if (freshKey && (GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.KpEnter)))
             {
                 // Takes effect next frame, so this frame's other key handlers still see the advertisement.
                 if (CanClose(ad))
@@ -278,7 +280,7 @@ internal sealed class AdRunner : Component
         var button = close.AddComponent<Button>();
         var closeLabel = Text(close, "Text", sim.SkipText, new Vector2(0.5f, 0.5f), new Vector2(240f, 100f), Vector2.Zero, 44f);
         closeLabel.color = new Color(0.09f, 0.16f, 0.33f);
-        var ad = new ShownAd(placementId, rewarded, root) { Countdown = countdown, CloseButton = button, CloseLabel = closeLabel };
+        var ad = new ShownAd(placementId, rewarded, root) { Countdown = countdown, CloseButton = button, CloseLabel = closeLabel, ShownFrame = gameObject.Host.Time.frameCount };
         button.onClick.AddListener(() =>
         {
             if (Showing is { } s && CanClose(s))
@@ -324,6 +326,8 @@ internal sealed class AdRunner : Component
         public double Elapsed { get; set; }
 
         public bool CloseRequested { get; set; }
+
+        public long ShownFrame { get; init; }
 
         public Label Countdown { get; set; } = null!;
 

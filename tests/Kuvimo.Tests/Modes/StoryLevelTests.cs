@@ -191,7 +191,9 @@ public sealed class StoryLevelTests : IDisposable
         story.Play(true, true, true, true, true, true, true, true, true, true, true, true);
         Assert.Equal("+ 900", story.Text("RewardCoin"));
 
-        // With no advertisement ready, Enter first closes the offer, then goes on.
+        // With no advertisement ready the claim is disabled: Enter first closes the offer, then goes on.
+        story.Driver.Frames(2);
+        Assert.False(story.Driver.IsInteractable("ClaimButton"));
         story.Driver.Press(Key.Enter);
         Assert.False(story.Shown("Canvas/DoubleReward/Content"));
         story.Driver.Press(Key.Enter);
