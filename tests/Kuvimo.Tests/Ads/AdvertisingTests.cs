@@ -191,11 +191,12 @@ public sealed class AdvertisingTests : IDisposable
         story.Driver.Frame();
 
         // The screen changes under the advertisement, then it finishes.
-        story.Game.Host.Screens.Load(ScreenNames.MainMenu);
+        story.Game.Host.Screens.Register("Elsewhere", _ => { });
+        story.Game.Host.Screens.Load("Elsewhere");
         story.Driver.Frame();
         CloseAd();
 
-        Assert.Equal(ScreenNames.MainMenu, story.Driver.ActiveScreen);
+        Assert.Equal("Elsewhere", story.Driver.ActiveScreen);
         Assert.Equal(300, StoryGame.Coins);
     }
 
