@@ -73,6 +73,9 @@ public class AlertManager : Component
     private void FadeBackground(float alpha, bool switchOffAfter)
     {
         Tweens.Kill(background.gameObject);
+
+        // A closing (or starting) shade lets presses through while it fades.
+        background.raycastTarget = !switchOffAfter;
         var t = background.Fade(alpha, 1f);
         if (switchOffAfter)
         {

@@ -154,7 +154,7 @@ public class MenuKeyboard : Component
 
         if (confirm)
         {
-            var cell = focused == null ? null : cells.FirstOrDefault(c => c.GetComponent<Button>() == focused);
+            var cell = focused == null ? null : cells.FirstOrDefault(c => c.GetComponentInChildren<Button>() == focused);
             if (cell != null && !cell.IsLocked)
             {
                 focused!.Press();
@@ -176,9 +176,9 @@ public class MenuKeyboard : Component
             return;
         }
 
-        var index = focused == null ? -1 : cells.FindIndex(c => c.GetComponent<Button>() == focused);
+        var index = focused == null ? -1 : cells.FindIndex(c => c.GetComponentInChildren<Button>() == focused);
         index = index < 0 ? LastUnlocked() : Math.Clamp(index + step, 0, cells.Count - 1);
-        SetFocus(cells[index].GetComponent<Button>());
+        SetFocus(cells[index].GetComponentInChildren<Button>());
         var scroll = cells[index].gameObject.GetComponentInParent<ScrollView>();
         scroll?.ScrollIntoView(cells[index].transform);
     }
@@ -218,7 +218,7 @@ public class MenuKeyboard : Component
                 pressed.Press();
                 if (ui.IsLevelSelectShow && cells.Count > 0)
                 {
-                    SetFocus(cells[LastUnlocked()].GetComponent<Button>());
+                    SetFocus(cells[LastUnlocked()].GetComponentInChildren<Button>());
                 }
             }
 

@@ -148,12 +148,13 @@ public static class MainMenuScreen
     private static LevelSelectItem BuildCell(GameObject container, int index, Vector2 offset, float size)
     {
         var o = Kit.Node(container, "Level_" + (index + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(size, size), offset);
-        var button = Kit.MakeButton(o, string.Empty, Palette.Gold, Palette.Navy, 40f, 40f);
         var item = o.AddComponent<LevelSelectItem>();
-        item.LevelText_min = Kit.Text(o, "Number", "1", new Vector2(0.5f, 0.5f), new Vector2(size - 30f, 110f), new Vector2(0f, 28f), 88f, Palette.Navy);
-        item.LevelText = Kit.Text(o, "Caption", "LEVEL 1", new Vector2(0.5f, 0f), new Vector2(size - 30f, 40f), new Vector2(0f, 82f), 28f, Palette.Navy);
+        var face = Kit.Fill(o, "Face");
+        var button = Kit.MakeButton(face, string.Empty, Palette.Gold, Palette.Navy, 40f, 40f);
+        item.LevelText_min = Kit.Text(face, "Number", "1", new Vector2(0.5f, 0.5f), new Vector2(size - 30f, 110f), new Vector2(0f, 28f), 88f, Palette.Navy);
+        item.LevelText = Kit.Text(face, "Caption", "LEVEL 1", new Vector2(0.5f, 0f), new Vector2(size - 30f, 40f), new Vector2(0f, 82f), 28f, Palette.Navy);
 
-        var stars = Kit.Node(o, "Stars", new Vector2(0.5f, 0f), new Vector2(size - 30f, 56f), new Vector2(0f, 38f));
+        var stars = Kit.Node(face, "Stars", new Vector2(0.5f, 0f), new Vector2(size - 30f, 56f), new Vector2(0f, 38f));
         var star = stars.AddComponent<LevelSelectStar>();
         GameObject Star(string name, float x) => Kit.Icon(stars, name, ShapeKind.Star, Kit.Center, new Vector2(50f, 50f), new Vector2(x, 0f), Palette.Navy).gameObject;
         star.star1 = Star("Star1", -58f);
@@ -161,7 +162,7 @@ public static class MainMenuScreen
         star.star3 = Star("Star3", 58f);
         item.LevelStar = star;
 
-        // The lock covers the cell and swallows presses on it.
+        // The lock lies over the button as a sibling, so it swallows presses meant for it.
         var locked = Kit.Fill(o, "Locked");
         Kit.Panel(locked, CardDark, 40f, raycast: true);
         Kit.Icon(locked, "LockIcon", ShapeKind.Lock, new Vector2(0.5f, 0.5f), new Vector2(80f, 80f), new Vector2(0f, -40f), Palette.Muted);
