@@ -5,6 +5,7 @@ using Kuvimo.Benchmarks.Quality;
 return args.FirstOrDefault() switch
 {
     "startup" => StartupBench.Run(args[1..]),
+    "frames" => FrameCost.Run(args[1..]),
     _ => Switch(args),
 };
 

@@ -14,7 +14,10 @@ public sealed class Lifecycle
     private readonly List<Component> all = [];
     private readonly List<Component> updaters = [];
     private readonly List<Component> fixedUpdaters = [];
-    private readonly List<Component> pendingStart = [];
+    private List<Component> pendingStart = [];
+
+    // Swapped with pendingStart on each run, so waiting components cost no copy per frame.
+    private List<Component> startBatch = [];
     private readonly Queue<object> destroyQueue = new();
     private bool anyDestroyed;
 
@@ -139,32 +142,42 @@ public sealed class Lifecycle
 
     internal void RunPendingStarts()
     {
-        if (pendingStart.Count == 0)
+        if (pendingStart.Count == 0 || startBatch.Count != 0)
         {
+            // Nothing to start, or a start hook stepped the host: the outer run goes on.
             return;
         }
 
-        var batch = pendingStart.ToArray();
-        pendingStart.Clear();
-        foreach (var c in batch)
+        var batch = pendingStart;
+        pendingStart = startBatch;
+        startBatch = batch;
+        try
         {
-            if (c.IsDestroyed || c.Started)
+            foreach (var c in batch)
             {
-                continue;
-            }
-
-            if (!c.isActiveAndEnabled || c.gameObject.PendingDestroy)
-            {
-                if (!c.gameObject.PendingDestroy)
+                if (c.IsDestroyed || c.Started)
                 {
-                    pendingStart.Add(c);
+                    continue;
                 }
 
-                continue;
-            }
+                // A component hidden (or disabled) before its first frame waits until it is shown.
+                if (!c.isActiveAndEnabled || c.gameObject.PendingDestroy)
+                {
+                    if (!c.gameObject.PendingDestroy)
+                    {
+                        pendingStart.Add(c);
+                    }
 
-            c.Started = true;
-            Guard(c, static x => x.Start(), "Start");
+                    continue;
+                }
+
+                c.Started = true;
+                Guard(c, static x => x.Start(), "Start");
+            }
+        }
+        finally
+        {
+            batch.Clear();
         }
     }
 
