@@ -43,7 +43,14 @@ public class StoryModeService : Component
     /// <summary>A new configuration with the band's numbers and freshly drawn songs.</summary>
     public StoryModeConfiguration GetStoryModeConfiguration(int currentLevel)
     {
-        var c = GetLevelDifficulty(currentLevel) switch
+        var c = BandConfiguration(currentLevel);
+        c.MusicToPlay = GetAllMusicsByAmount(c.SongCount);
+        return c;
+    }
+
+    /// <summary>The band's numbers for a level, without songs.</summary>
+    public static StoryModeConfiguration BandConfiguration(int currentLevel) =>
+        GetLevelDifficulty(currentLevel) switch
         {
             DifficultyEnum.Pemula => Band(4, 170, 10, 5, 7, 9),
             DifficultyEnum.Normal => Band(3, 150, 12, 7, 9, 11),
@@ -51,9 +58,6 @@ public class StoryModeService : Component
             DifficultyEnum.SangatSulit => Band(2, 120, 12, 7, 9, 11),
             _ => Band(4, 200, 8, 3, 5, 7),
         };
-        c.MusicToPlay = GetAllMusicsByAmount(c.SongCount);
-        return c;
-    }
 
     /// <summary>Draws <paramref name="amount"/> songs (all the pool has, if fewer), refilling the
     /// pool first when it holds fewer than asked.</summary>

@@ -21,6 +21,5 @@ public static class GameScreens
         screens.Register(ScreenNames.EndlessMode, EndlessModeScreen.Build);
         screens.Register(ScreenNames.Multiplayer, MultiplayerScreen.Build);
         screens.Register(ScreenNames.StoryMode, StoryModeScreen.Build);
-        screens.Register(LevelPickerStandIn.ScreenName, LevelPickerStandIn.Build);
     }
 }

@@ -61,7 +61,8 @@ public static class StoryModeScreen
         var coinLabel = Kit.Text(coinPill.gameObject, "CoinLabel", "0", new Vector2(0.5f, 0.5f), new Vector2(180f, 80f), new Vector2(30f, 0f), 48f);
 
         // Song counter, lives and the time bar.
-        var counter = Kit.Text(canvas, "MusicCounter", "Music 0/0", Top, new Vector2(420f, 80f), new Vector2(-250f, -245f), 46f, align: TextAnchor.MiddleLeft);
+        var songCount = StoryModeService.BandConfiguration(StaticVariables.Ensure().LevelSelected).SongCount.ToString(CultureInfo.InvariantCulture);
+        var counter = Kit.Text(canvas, "MusicCounter", "Music 0/" + songCount, Top, new Vector2(420f, 80f), new Vector2(-250f, -245f), 46f, align: TextAnchor.MiddleLeft);
         var hearts = Kit.Node(canvas, "Hearts", Top, new Vector2(360f, 80f), new Vector2(290f, -245f));
         var indicators = new GameObject[4];
         for (var i = 0; i < indicators.Length; i++)
@@ -111,10 +112,11 @@ public static class StoryModeScreen
 
         // The hint and its price.
         var hint = Kit.Button(canvas, "HintButton", string.Empty, Bottom, new Vector2(560f, 130f), new Vector2(0f, 190f));
-        Kit.Icon(hint.gameObject, "HintIcon", ShapeKind.Hint, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(65f, 0f), Palette.Navy);
-        Kit.Text(hint.gameObject, "Text", "Bantuan", Kit.Center, new Vector2(260f, 100f), new Vector2(-20f, 0f), 50f, Palette.Navy);
-        Kit.Icon(hint.gameObject, "PriceCoin", ShapeKind.Coin, new Vector2(1f, 0.5f), new Vector2(54f, 54f), new Vector2(-135f, 0f), Palette.Navy);
-        Kit.Text(hint.gameObject, "HintPrice", InGameButtonManager.HintPrice.ToString(CultureInfo.InvariantCulture), new Vector2(1f, 0.5f), new Vector2(90f, 80f), new Vector2(-65f, 0f), 46f, Palette.Navy);
+        Kit.Icon(hint.gameObject, "HintIcon", ShapeKind.Hint, new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(70f, 0f), Palette.Navy);
+        Kit.Text(hint.gameObject, "Text", "Bantuan", Kit.Center, new Vector2(240f, 100f), new Vector2(-30f, 0f), 50f, Palette.Navy);
+        var price = Kit.Panel(hint.gameObject, "Price", new Vector2(1f, 0.5f), new Vector2(170f, 84f), new Vector2(-105f, 0f), Palette.Navy, 42f);
+        Kit.Icon(price.gameObject, "PriceCoin", ShapeKind.Coin, new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(42f, 0f), Palette.Gold);
+        Kit.Text(price.gameObject, "HintPrice", InGameButtonManager.HintPrice.ToString(CultureInfo.InvariantCulture), new Vector2(1f, 0.5f), new Vector2(90f, 70f), new Vector2(-55f, 0f), 44f, Palette.White);
         Kit.Text(canvas, "KeysHint", "1-4: jawab   ·   H: bantuan   ·   Esc: jeda", Bottom, new Vector2(980f, 56f), new Vector2(0f, 70f), 32f, Palette.Muted);
 
         // Stops clicks on the answers and the hint outside of a song.
@@ -127,8 +129,9 @@ public static class StoryModeScreen
         var countdownContainer = Kit.Fill(canvas, "CountDown");
         var countdownPanel = Kit.Fill(countdownContainer, "CountDownPanel");
         Kit.Panel(countdownPanel, new Color(0.05f, 0.08f, 0.18f, 0.7f), 0f);
-        Kit.Text(countdownPanel, "Ready", "Siap-siap!", Kit.Center, new Vector2(800f, 120f), new Vector2(0f, 260f), 72f);
-        var countdownText = Kit.Text(countdownPanel, "CountdownText", string.Empty, Kit.Center, new Vector2(500f, 360f), new Vector2(0f, -40f), 300f, Palette.Gold);
+        var countdownCard = Kit.Panel(countdownPanel, "CountDownCard", Kit.Center, new Vector2(600f, 600f), new Vector2(0f, 120f), Palette.NavyLight, 300f).gameObject;
+        Kit.Text(countdownCard, "Ready", "Siap-siap!", Top, new Vector2(500f, 100f), new Vector2(0f, -120f), 64f);
+        var countdownText = Kit.Text(countdownCard, "CountdownText", string.Empty, Kit.Center, new Vector2(400f, 320f), new Vector2(0f, -50f), 280f, Palette.Gold);
         var countdown = countdownContainer.AddComponent<CountDown>();
         countdown.CountDownContainer = countdownContainer;
         countdown.CountDownPanel = countdownPanel;
