@@ -1,6 +1,8 @@
+using Kuvimo.Engine.Ads;
 using Kuvimo.Engine.Core;
 using Kuvimo.Engine.Input;
 using Kuvimo.Engine.UI;
+using Kuvimo.Play;
 
 namespace Kuvimo.Modes;
 
@@ -20,7 +22,7 @@ public class EndlessModeKeys : Component
 
     protected override void Update()
     {
-        if (SharePanel.IsOpen)
+        if (SharePanel.IsOpen || Advertisement.isShowing)
         {
             return;
         }
@@ -34,6 +36,10 @@ public class EndlessModeKeys : Component
             else if (GameInput.GetKeyDown(Key.Escape))
             {
                 gameOver.GotoMainMenu();
+            }
+            else if (GameInput.GetKeyDown(Key.S) && GameOverUIManager.ShareHandler != null)
+            {
+                gameOver.ClickShare();
             }
 
             return;
@@ -88,18 +94,9 @@ public class EndlessModeKeys : Component
         }
     }
 
-    /// <summary>Whether a button can be seen and clicked: shown, enabled and inside the canvas
-    /// (a hint or a trick moves buttons out of view, where the mouse cannot reach them either).</summary>
-    public static bool IsInView(Button button)
-    {
-        if (!button.isActiveAndEnabled || !button.interactable)
-        {
-            return false;
-        }
-
-        var c = button.transform.WorldCenter;
-        return c.X >= 0 && c.X <= RectTransform.CanvasSize.X && c.Y >= 0 && c.Y <= RectTransform.CanvasSize.Y;
-    }
+    /// <summary>Whether a click at the button's centre would reach it: shown, enabled, inside the
+    /// canvas and not covered (a hint or a trick moves buttons out of view, a blocker covers them).</summary>
+    public static bool IsInView(Button button) => PlayKeyBindings.IsReachable(button);
 
     private static bool IsEnter() => GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.KpEnter);
 }

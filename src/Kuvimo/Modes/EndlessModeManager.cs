@@ -1,3 +1,4 @@
+using Kuvimo.Ads;
 using Kuvimo.Catalogue;
 using Kuvimo.Engine.Core;
 using Kuvimo.Engine.Logging;
@@ -187,7 +188,7 @@ public class EndlessModeManager : Component, IGameSession
         }
 
         VictoryEffect?.Play();
-        ModeAds.RequestStandardAd();
+        AdManager.ShowStandardAd();
         IsGameOver = true;
         exe.StopExecute(pendingSong);
         exe.StopExecute(pendingNext);

@@ -1,3 +1,4 @@
+using Kuvimo.Ads;
 using Kuvimo.Catalogue;
 using Kuvimo.Engine.Core;
 using Kuvimo.Engine.Logging;
@@ -218,7 +219,7 @@ public class InGameManager_Multiplayer : Component
         }
 
         VictoryEffect?.Play();
-        ModeAds.RequestStandardAd();
+        AdManager.ShowStandardAd();
         IsGameOver = true;
         exe.StopExecute(pendingSong);
         exe.StopExecute(pendingNext);

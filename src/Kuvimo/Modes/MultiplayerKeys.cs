@@ -1,6 +1,8 @@
+using Kuvimo.Engine.Ads;
 using Kuvimo.Engine.Core;
 using Kuvimo.Engine.Input;
 using Kuvimo.Engine.UI;
+using Kuvimo.Play;
 using EngineScreens = Kuvimo.Engine.Core.Screens;
 
 namespace Kuvimo.Modes;
@@ -60,7 +62,7 @@ public class MultiplayerKeys : Component
     {
         RefreshKeyLabels(player1, player1KeyLabels, Player1KeyNames);
         RefreshKeyLabels(player2, player2KeyLabels, Player2KeyNames);
-        if (SharePanel.IsOpen)
+        if (SharePanel.IsOpen || Advertisement.isShowing)
         {
             return;
         }
@@ -86,6 +88,10 @@ public class MultiplayerKeys : Component
             else if (GameInput.GetKeyDown(Key.Escape))
             {
                 gameOver.GotoMainMenu();
+            }
+            else if (GameInput.GetKeyDown(Key.S) && GameOverUIManager.ShareHandler != null)
+            {
+                gameOver.ClickShare();
             }
 
             return;
@@ -163,7 +169,7 @@ public class MultiplayerKeys : Component
 
     private static void Trick(InGameButtonManager_Multiplayer player, Button? button)
     {
-        if (player.CanUseTricks && button is { interactable: true } && button.isActiveAndEnabled)
+        if (player.CanUseTricks && button != null && EndlessModeKeys.IsInView(button))
         {
             button.Press();
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kuvimo.Ads;
 using Kuvimo.Catalogue;
 using Kuvimo.Engine.Audio;
 using Kuvimo.Engine.Core;
@@ -159,6 +160,7 @@ internal static class ModeScreenParts
     public static void Services()
     {
         StaticVariables.Ensure();
+        AdManager.Ensure();
         new GameObject("EndlessModeService").AddComponent<EndlessModeService>();
     }
 
@@ -168,11 +170,11 @@ internal static class ModeScreenParts
         var audio = o.AddComponent<InGameAudioManager>();
         audio.audioSource = new GameObject("SongPlayer", o).AddComponent<AudioSource>();
         audio.uisource = new GameObject("EffectPlayer", o).AddComponent<AudioSource>();
-        audio.TrueClip = EffectClips.Right;
-        audio.FalseClip = EffectClips.Wrong;
-        audio.VictoryClip = EffectClips.Victory;
-        audio.GameOverClip = EffectClips.Lose;
-        audio.HintClip = EffectClips.Hint;
+        audio.TrueClip = FeedbackSounds.True;
+        audio.FalseClip = FeedbackSounds.False;
+        audio.VictoryClip = FeedbackSounds.Victory;
+        audio.GameOverClip = FeedbackSounds.Lose;
+        audio.HintClip = FeedbackSounds.Hint;
         return audio;
     }
 
@@ -272,10 +274,10 @@ internal static class ModeScreenParts
         var bottom = new Vector2(0.5f, 0f);
         Kit.Button(panel, "RestartButton", "Main Lagi (Enter)", bottom, new Vector2(700f, 130f), new Vector2(0f, 330f)).onClick.AddListener(gameOver.RestartLevel);
         var share = GameOverUIManager.ShareHandler != null;
-        Kit.Button(panel, "MainMenuButton", "Menu Utama (Esc)", bottom, new Vector2(share ? 440f : 700f, 120f), new Vector2(share ? -130f : 0f, 170f), Palette.White).onClick.AddListener(gameOver.GotoMainMenu);
+        Kit.Button(panel, "MainMenuButton", "Menu Utama (Esc)", bottom, new Vector2(share ? 400f : 700f, 120f), new Vector2(share ? -150f : 0f, 170f), Palette.White).onClick.AddListener(gameOver.GotoMainMenu);
         if (share)
         {
-            Kit.Button(panel, "ShareButton", "Bagikan", bottom, new Vector2(240f, 120f), new Vector2(230f, 170f), Palette.Green, Palette.White).onClick.AddListener(gameOver.ClickShare);
+            Kit.Button(panel, "ShareButton", "Bagikan (S)", bottom, new Vector2(280f, 120f), new Vector2(210f, 170f), Palette.Green, Palette.White).onClick.AddListener(gameOver.ClickShare);
         }
     }
 }

@@ -97,6 +97,15 @@ public sealed class ModeGame : IDisposable
         return r;
     }
 
+    /// <summary>Watches the full-screen advertisement that a game end may show to its end and
+    /// closes it with Enter, as a player would.</summary>
+    public void WaitForAdToEnd()
+    {
+        Driver.Advance(Kuvimo.Engine.Ads.Advertisement.Simulation.LengthSeconds + 0.1);
+        Driver.Press(Kuvimo.Engine.Input.Key.Enter);
+        Assert.True(Driver.RunUntil(() => !Kuvimo.Engine.Ads.Advertisement.isShowing, 2), "the advertisement did not close");
+    }
+
     public static Label LabelOf(Button b) => b.gameObject.FindChild("Text")!.GetComponent<Label>()!;
 
     private static void ResetSingletons()
@@ -106,6 +115,7 @@ public sealed class ModeGame : IDisposable
         EndlessModeService.ResetForTests();
         EndlessModeManager.ResetForTests();
         MultiplayerModeService.ResetForTests();
-        ModeAds.ResetForTests();
+        Kuvimo.Ads.AdManager.ResetForTests();
+        Kuvimo.Engine.Ads.Advertisement.Reset();
     }
 }

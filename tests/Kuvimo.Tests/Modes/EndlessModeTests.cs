@@ -103,7 +103,7 @@ public sealed class EndlessModeTests : IDisposable
         Assert.Equal("+ 0", Text("Coin"));
         Assert.Equal("Skor terbaik 0", Text("HighScore"));
         Assert.Equal(0f, game.Driver.Find("GameOverPanel")!.transform.localPosition.X, 0.5f);
-        Assert.Equal(1, ModeAds.Requests);
+        Assert.Equal(1, Prefs.GetInt("AdsCount"));
         Assert.False(Prefs.HasKey("HighScore"));
     }
 
@@ -142,7 +142,7 @@ public sealed class EndlessModeTests : IDisposable
         // A later end request changes nothing.
         Kuvimo.Play.MasterGameManager.instance!.GameOver();
         Assert.Equal(20, Prefs.GetInt("Coins"));
-        Assert.Equal(1, ModeAds.Requests);
+        Assert.Equal(1, Prefs.GetInt("AdsCount"));
     }
 
     [Theory]
@@ -256,6 +256,10 @@ public sealed class EndlessModeTests : IDisposable
 
         Assert.True(game.Driver.RunUntil(() => Manager.IsGameOver, 3));
         var ended = Manager;
+        Assert.Equal("video", Kuvimo.Engine.Ads.Advertisement.ShowingPlacement);
+        game.Driver.Press(Key.Enter);
+        Assert.Same(ended, Manager);
+        game.WaitForAdToEnd();
         game.Driver.Press(Key.Enter);
         game.Driver.Frame();
         Assert.Equal(ScreenNames.EndlessMode, game.Driver.ActiveScreen);

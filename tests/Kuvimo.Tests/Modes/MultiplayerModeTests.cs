@@ -135,9 +135,10 @@ public sealed class MultiplayerModeTests : IDisposable
         Assert.Equal("PLAYER 1", game.Driver.Text("WinnerText"));
         Assert.Equal("3 : 1", game.Driver.Text("FinalScore"));
         Assert.True(game.Driver.IsVisible("GameOverContainer"));
-        Assert.Equal(1, ModeAds.Requests);
+        Assert.Equal(1, Prefs.GetInt("AdsCount"));
 
-        // Enter plays again: the screen starts over at the setup panel.
+        // Enter plays again (once the advertisement has gone): the screen starts over at the setup panel.
+        game.WaitForAdToEnd();
         game.Driver.Press(Key.Enter);
         game.Driver.Frame();
         Assert.True(game.Driver.IsVisible("SelectRoundUI"));
