@@ -229,7 +229,6 @@ internal static class FrameCost
             EndlessModeService.ResetForTests();
             EndlessModeManager.ResetForTests();
             MultiplayerModeService.ResetForTests();
-            ModeAds.ResetForTests();
             AdManager.ResetForTests();
             Advertisement.Reset();
         }
