@@ -66,8 +66,10 @@ public class EndlessModeKeys : Component
             return;
         }
 
-        foreach (var key in GameInput.KeysDown)
+        var keysDown = GameInput.KeysDown;
+        for (var k = 0; k < keysDown.Count; k++)
         {
+            var key = keysDown[k];
             if (!gameManager.IsAnswerOpen)
             {
                 return;

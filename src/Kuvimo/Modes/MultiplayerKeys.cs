@@ -114,8 +114,10 @@ public class MultiplayerKeys : Component
         }
 
         // One key at a time, in delivery order: each press sees what the presses before it did.
-        foreach (var key in GameInput.KeysDown)
+        var keysDown = GameInput.KeysDown;
+        for (var k = 0; k < keysDown.Count; k++)
         {
+            var key = keysDown[k];
             PlayKey(key);
         }
     }
@@ -183,8 +185,10 @@ public class MultiplayerKeys : Component
             return;
         }
 
-        foreach (var key in GameInput.KeysDown)
+        var keysDown = GameInput.KeysDown;
+        for (var k = 0; k < keysDown.Count; k++)
         {
+            var key = keysDown[k];
             var i = ChoiceIndex(key);
             if (i >= 0 && i < roundButtons.Length && roundButtons[i].interactable)
             {
@@ -208,8 +212,10 @@ public class MultiplayerKeys : Component
         }
 
         var moved = false;
-        foreach (var key in GameInput.KeysDown)
+        var keysDown = GameInput.KeysDown;
+        for (var k = 0; k < keysDown.Count; k++)
         {
+            var key = keysDown[k];
             switch (key)
             {
                 case Key.Right or Key.Down:
