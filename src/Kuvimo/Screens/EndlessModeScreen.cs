@@ -72,8 +72,6 @@ public static class EndlessModeScreen
             answerButtons[i] = ModeScreenParts.AnswerButton(column, "Answer" + (i + 1), new Vector2(920f, 170f), new Vector2(0f, 315f - (i * 210f)), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), out _, out marks[i]);
         }
 
-        // The blocker over the buttons: shown until a clip starts and after each answer.
-        var blocker = Kit.Blocker(column, "ImageCollider").gameObject;
 
         var hint = Kit.Button(canvas, "HintButton", string.Empty, new Vector2(0.5f, 0f), new Vector2(520f, 130f), new Vector2(0f, 330f));
         Kit.Icon(hint.gameObject, "Icon", ShapeKind.Hint, new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(70f, 0f), Palette.Navy);
@@ -82,6 +80,11 @@ public static class EndlessModeScreen
         Kit.Text(hint.gameObject, "Price", InGameButtonManager.HintPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(1f, 0.5f), new Vector2(90f, 60f), new Vector2(-70f, 0f), 40f, Palette.Navy);
         ModeScreenParts.KeyBadge(hint.gameObject, "H", new Vector2(0.5f, 1f), new Vector2(0f, 8f));
         hint.onClick.AddListener(buttons.HintAction);
+
+        // The blocker over the answers and the hint: shown until a clip starts and after each
+        // answer, so a hint is never bought for a question already decided.
+        var blocker = Kit.Node(canvas, "ImageCollider", new Vector2(0.5f, 0f), new Vector2(1080f, 1040f), new Vector2(0f, 770f));
+        Kit.Panel(blocker, Color.Clear, 0, raycast: true);
 
         Kit.Text(canvas, "KeyHelp", "1–4 jawab · H bantuan · Esc jeda", new Vector2(0.5f, 0f), new Vector2(1000f, 60f), new Vector2(0f, 120f), 32f, Palette.Muted);
 

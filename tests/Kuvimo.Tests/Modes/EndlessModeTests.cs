@@ -208,6 +208,23 @@ public sealed class EndlessModeTests : IDisposable
     }
 
     [Fact]
+    public void A_hint_is_sold_only_while_the_question_is_open()
+    {
+        Prefs.SetInt("Coins", 100);
+        Start();
+        var during = game.Driver.Click("HintButton");
+        Assert.DoesNotContain("HintButton", during.HitPath);
+        AnswerRight();
+        game.Driver.Click("HintButton");
+        game.Driver.Press(Key.H);
+        Assert.Equal(100, Prefs.GetInt("Coins"));
+
+        WaitOpen();
+        game.Click("HintButton");
+        Assert.Equal(50, Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
     public void A_genre_without_songs_does_not_start_and_leads_back_to_the_menu()
     {
         var errors = Log.Entries.Count(e => e.Level == LogLevel.Error);
