@@ -1,1 +1,4 @@
-Console.WriteLine("usage: kuvimo-content build|demo|inspect|serve ...");
+using System.CommandLine;
+using Kuvimo.ContentTool;
+
+return await Cli.Build().Parse(args).InvokeAsync().ConfigureAwait(false);

@@ -174,7 +174,8 @@ public sealed partial class ContentHost : IAsyncDisposable
     private async Task SendFileAsync(HttpContext context, string id, string path)
     {
         var fault = faults.TryGetValue(id, out var own) ? own : faults.TryGetValue(AnyId, out var any) ? any : null;
-        var token = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token).Token;
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping.Token);
+        var token = linked.Token;
         RequestLog?.Invoke($"GET {id} -> {Path.GetFileName(path)}{(fault is null ? string.Empty : $" [fault: {fault}]")}");
         try
         {
@@ -222,6 +223,7 @@ public sealed partial class ContentHost : IAsyncDisposable
     {
         context.Response.StatusCode = status;
         context.Response.ContentType = "text/plain";
-        return context.Response.WriteAsync($"{status} for '{id}'\n");
+        _ = id;
+        return context.Response.WriteAsync($"{status}\n");
     }
 }

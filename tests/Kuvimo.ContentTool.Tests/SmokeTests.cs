@@ -1,7 +1,0 @@
-namespace Kuvimo.ContentTool.Tests;
-
-public class SmokeTests
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
