@@ -18,6 +18,7 @@ public static class GameScreens
         screens.Register(ScreenNames.PromoScene, PromoSceneScreen.Build);
         screens.Register(ScreenNames.Tamat, TamatScreen.Build);
         screens.Register(ScreenNames.MainMenu, MainMenuScreen.Build);
+        screens.Register(ScreenNames.Developer, DeveloperScreen.Build);
         screens.Register(ScreenNames.EndlessMode, EndlessModeScreen.Build);
         screens.Register(ScreenNames.Multiplayer, MultiplayerScreen.Build);
         screens.Register(ScreenNames.StoryMode, StoryModeScreen.Build);
