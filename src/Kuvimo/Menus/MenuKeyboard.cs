@@ -90,6 +90,16 @@ public class MenuKeyboard : Component
             return;
         }
 
+        if (daily.IsShown)
+        {
+            if (confirm || back)
+            {
+                dailyClose.Press();
+            }
+
+            return;
+        }
+
         if (compensation.Panel.activeInHierarchy)
         {
             if (confirm && KeyShortcuts.IsLive(compensation.ClaimBtn))
@@ -99,16 +109,6 @@ public class MenuKeyboard : Component
             else if (back)
             {
                 compensation.Panel.SetActive(false);
-            }
-
-            return;
-        }
-
-        if (daily.IsShown)
-        {
-            if (confirm || back)
-            {
-                dailyClose.Press();
             }
 
             return;

@@ -13,8 +13,11 @@ public static class TamatScreen
     public static void Build(GameObject canvas)
     {
         Kit.Panel(Kit.Fill(canvas, "Background"), Palette.Navy, 0f);
-        var trophy = Kit.Icon(canvas, "Trophy", ShapeKind.Trophy, new Vector2(0.5f, 1f), new Vector2(360f, 360f), new Vector2(0f, -420f), Palette.Gold);
-        trophy.gameObject.AddComponent<Rotate>();
+        Kit.Icon(canvas, "Trophy", ShapeKind.Trophy, new Vector2(0.5f, 1f), new Vector2(360f, 360f), new Vector2(0f, -420f), Palette.Gold);
+        foreach (var x in new[] { -300f, 300f })
+        {
+            Kit.Icon(canvas, x < 0 ? "CoinLeft" : "CoinRight", ShapeKind.Coin, new Vector2(0.5f, 1f), new Vector2(130f, 130f), new Vector2(x, -470f), Palette.Gold).gameObject.AddComponent<Rotate>();
+        }
         Kit.Text(canvas, "Title", "TAMAT", new Vector2(0.5f, 1f), new Vector2(900f, 160f), new Vector2(0f, -720f), 120f, Palette.Gold);
         var body = Kit.Text(canvas, "Message", "Selamat! Kamu telah menamatkan semua level Kuvimo.\nTerima kasih sudah bermain!", new Vector2(0.5f, 1f), new Vector2(900f, 200f), new Vector2(0f, -890f), 48f);
         body.wrap = true;
