@@ -25,8 +25,10 @@ public static class SharePanel
     private static readonly Color Navy = Color.Hex("#172A55");
     private static readonly Color Soft = Color.Hex("#24407E");
 
+    private static GameObject? shown;
+
     /// <summary>Whether a share panel is showing (screens ignore their own keys meanwhile).</summary>
-    public static bool IsOpen => GameHost.Current?.Scene.Find(ObjectName, includeInactive: false) != null;
+    public static bool IsOpen => shown is { IsDestroyed: false, activeInHierarchy: true };
 
     public static void Show(ShareRequest request)
     {
@@ -40,6 +42,7 @@ public static class SharePanel
         }
 
         var root = new GameObject(ObjectName);
+        shown = root;
         root.transform.Stretch();
         root.SetAsLastSibling();
         var shade = root.AddComponent<Image>();
