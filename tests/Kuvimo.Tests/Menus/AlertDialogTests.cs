@@ -96,4 +96,16 @@ public sealed class AlertDialogTests : IDisposable
         Assert.True(alert.background.gameObject.activeSelf);
         Assert.Equal(0.7f, alert.background.alpha, 3);
     }
+
+    [Fact]
+    public void The_spinner_turns_a_hundred_degrees_a_second_about_the_vertical_axis()
+    {
+        var o = new GameObject("Spinner");
+        o.transform.localRotation = 15f;
+        var spin = o.AddComponent<Rotate>();
+        t.Driver.Advance(0.9);
+        Assert.InRange(spin.angle.Y, 88f, 92f);
+        Assert.Equal(15f, spin.angle.Z);
+        Assert.Equal(MathF.Cos(spin.angle.Y * MathF.PI / 180f), o.transform.localScale.X, 3);
+    }
 }
