@@ -1,8 +1,5 @@
 using Kuvimo.Catalogue;
 using Kuvimo.Engine.Bundles;
-using Kuvimo.Engine.Storage;
-using Kuvimo.Progress;
-using Kuvimo.Settings;
 
 namespace Kuvimo.Content;
 
@@ -11,24 +8,30 @@ namespace Kuvimo.Content;
 internal static class CardContent
 {
     /// <summary>The manifest of this run, if the start-up check fetched one.</summary>
-    internal static BundleManifest? Manifest { get; set; }
+    internal static BundleManifest? Manifest
+    {
+        get => CheckforUpdate.manifest;
+        set => CheckforUpdate.manifest = value;
+    }
 
     public static VersionHash? ManifestHash(GenreEnum genre)
     {
         var manifest = Manifest;
-        if (manifest == null)
+        var name = GenreEnumHelper.GetAssetBundleInfo(genre).bundleName;
+        if (manifest == null || name == null)
         {
             return null;
         }
 
         // A manifest that does not name the genre offers no version of it.
-        var hash = manifest.GetBundleHash(BundleName(genre));
+        var hash = manifest.GetBundleHash(name);
         return hash.IsEmpty ? null : hash;
     }
 
-    public static long? ManifestSize(GenreEnum genre) => Manifest?.GetBundleSize(BundleName(genre));
+    public static long? ManifestSize(GenreEnum genre) =>
+        GenreEnumHelper.GetAssetBundleInfo(genre).bundleName is { } name ? Manifest?.GetBundleSize(name) : null;
 
-    public static string? BundleUrl(GenreEnum genre) => GameSettings.Current.GenreUrl(GenreEnumHelper.GetName(genre) ?? string.Empty);
+    public static string? BundleUrl(GenreEnum genre) => GenreEnumHelper.GetAssetBundleInfo(genre).bundleUrl;
 
     public static bool IsCached(GenreEnum genre, VersionHash hash)
     {
@@ -36,9 +39,7 @@ internal static class CardContent
         return url != null && BundleCache.Current.IsCached(url, hash);
     }
 
-    public static string GetCurrentHash(GenreEnum genre) => Prefs.GetString(PlayerPrefsUtility.AssetBundleHashKey(genre), string.Empty);
+    public static string GetCurrentHash(GenreEnum genre) => AssetBundleHelper.GetCurrentHash(genre);
 
-    public static void SetCurrentHash(GenreEnum genre, string hash) => Prefs.SetString(PlayerPrefsUtility.AssetBundleHashKey(genre), hash);
-
-    private static string BundleName(GenreEnum genre) => (GenreEnumHelper.GetName(genre) ?? string.Empty).ToLowerInvariant();
+    public static void SetCurrentHash(GenreEnum genre, string hash) => AssetBundleHelper.SetCurrentHash(genre, hash);
 }

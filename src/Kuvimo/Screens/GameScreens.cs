@@ -14,7 +14,11 @@ public static class GameScreens
         // The result screens share by the same routine as the end screen.
         Play.GameOverUIManager.ShareHandler ??= static m => m.StartRoutine(Ads.ScreenshotShare.TakeSSAndShare());
 
+        Content.ContentSetup.Configure(host);
         var screens = host.Screens;
+        screens.Register(ScreenNames.Start, StartScreen.Build);
+        screens.Register(ScreenNames.NeedUpdate, NeedUpdateScreen.Build);
+        screens.Register(ScreenNames.UnpackingResource, UnpackingResourceScreen.Build);
         screens.Register(ScreenNames.PromoScene, PromoSceneScreen.Build);
         screens.Register(ScreenNames.Tamat, TamatScreen.Build);
         screens.Register(ScreenNames.MainMenu, MainMenuScreen.Build);

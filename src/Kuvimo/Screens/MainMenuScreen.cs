@@ -357,7 +357,10 @@ public static class MainMenuScreen
         var title = Kit.Text(banner, "Judul", "Tidak terhubung internet", new Vector2(0f, 0.5f), new Vector2(800f, 60f), new Vector2(560f, 28f), 42f, Palette.Gold, TextAnchor.MiddleLeft);
         var sub = Kit.Text(banner, "SubJudul", "Aktifkan internet untuk mendapatkan info terbaru", new Vector2(0f, 0.5f), new Vector2(800f, 50f), new Vector2(560f, -30f), 32f, Palette.White, TextAnchor.MiddleLeft);
         sub.bold = false;
-        _ = (button, title);
+        var feed = banner.AddComponent<Content.GiveAwayBanner>();
+        feed.judul = title;
+        feed.subJudul = sub;
+        button.onClick.AddListener(feed.ShowPage);
     }
 
     private static Button BuildHeaders(GameObject canvas, UIManager ui)

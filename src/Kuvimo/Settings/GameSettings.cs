@@ -57,7 +57,7 @@ public sealed class GameSettings
         ["Tiktok"] = "http://127.0.0.1:5080/uc?export=download&id=tiktok",
     };
 
-    public string BannerFeedUrl { get; set; } = "http://127.0.0.1:5080/banner.json";
+    public string BannerFeedUrl { get; set; } = "http://127.0.0.1:5080/uc?export=download&id=banner";
 
     /// <summary>The content patcher's release server; empty means no patching.</summary>
     public string PatcherReleaseServer { get; set; } = string.Empty;
