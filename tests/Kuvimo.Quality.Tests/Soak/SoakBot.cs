@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Kuvimo.Ads;
 using Kuvimo.Catalogue;
+using Kuvimo.Content;
 using Kuvimo.Engine.Ads;
 using Kuvimo.Engine.Audio;
 using Kuvimo.Engine.Core;
@@ -379,7 +380,7 @@ public sealed class SoakBot : IDisposable
         Click("CategoryTab");
         Driver.Advance(0.6);
         MaybeBuyAGenre();
-        var playable = Enum.GetValues<GenreEnum>().Where(g => Shown($"Card_{g}/PlayButton")).ToList();
+        var playable = Enum.GetValues<GenreEnum>().Where(g => Card(g)?.PlayButton is { activeInHierarchy: true }).ToList();
         if (playable.Count == 0)
         {
             Problem("no genre card can be played");
@@ -387,7 +388,7 @@ public sealed class SoakBot : IDisposable
         }
 
         var genre = playable[random.Next(playable.Count)];
-        Click($"Card_{genre}/PlayButton");
+        Click(Card(genre)!.PlayButton.Path);
         Until(() => Driver.ActiveScreen == ScreenNames.EndlessMode, 5, $"the {genre} run did not open");
         Until(() => EndlessModeManager.instance is { IsStarted: true } || EndlessModeManager.instance?.IsGameOver == true || Shown("NoSongsNotice"), 8, "the run did not start");
         while (problems.Count == 0)
@@ -439,18 +440,19 @@ public sealed class SoakBot : IDisposable
         foreach (var genre in Genres.OrderBy(g => GameSettings.Current.GenrePrice(g)))
         {
             var price = GameSettings.Current.GenrePrice(genre);
-            if (!Shown($"Card_{genre}/BuyButton") || price > ledger)
+            var card = Card(Enum.Parse<GenreEnum>(genre));
+            if (card?.BuyButton is not { activeInHierarchy: true } || price > ledger)
             {
                 continue;
             }
 
-            Click($"Card_{genre}/BuyButton");
+            Click(card.BuyButton.Path);
             Driver.Advance(0.6);
             Click("ButtonBuy");
             Driver.Advance(1.2);
             ledger -= price;
             Purchases++;
-            if (Shown($"Card_{genre}/BuyButton"))
+            if (card.BuyButton.activeInHierarchy)
             {
                 Problem($"{genre} still shows its price after the purchase");
             }
@@ -458,6 +460,8 @@ public sealed class SoakBot : IDisposable
             return;
         }
     }
+
+    private CategoryPanel? Card(GenreEnum genre) => Driver.FindAny("Card_" + genre)?.GetComponent<CategoryPanel>();
 
     // ---- two players
 
