@@ -266,11 +266,12 @@ public static class MainMenuScreen
             card.price = GameSettings.Current.GenrePrice(GenreEnumHelper.GetName(genre) ?? string.Empty);
             card.IsNeedDownload = genre is not (GenreEnum.SemuaGenre or GenreEnum.LaguTerbaru);
             card.HighScore = score;
-            var row = Kit.Node(o, "Buttons", new Vector2(1f, 0.5f), new Vector2(440f, 104f), new Vector2(-245f, 0f));
-            row.AddComponent<RowLayout>();
-            var play = Kit.Button(row, "PlayButton", "Main", new Vector2(1f, 0.5f), new Vector2(190f, 104f), Vector2.Zero, Palette.Gold, Palette.Navy, 46f);
-            var update = Kit.Button(row, "UpdateButton", "Update", new Vector2(1f, 0.5f), new Vector2(190f, 104f), Vector2.Zero, Palette.Green, Palette.White, 42f);
-            var buy = Kit.Button(row, "BuyButton", string.Empty, new Vector2(1f, 0.5f), new Vector2(250f, 104f), Vector2.Zero, Palette.Yellow, Palette.Navy);
+            var play = Kit.Button(o, "PlayButton", "Main", new Vector2(1f, 0.5f), new Vector2(190f, 104f), Vector2.Zero, Palette.Gold, Palette.Navy, 46f);
+            var update = Kit.Button(o, "UpdateButton", "Update", new Vector2(1f, 0.5f), new Vector2(190f, 104f), Vector2.Zero, Palette.Green, Palette.White, 42f);
+            var buy = Kit.Button(o, "BuyButton", string.Empty, new Vector2(1f, 0.5f), new Vector2(250f, 104f), Vector2.Zero, Palette.Yellow, Palette.Navy);
+            var row = o.AddComponent<RowLayout>();
+            row.rightMargin = 25f;
+            row.items = [play.transform, update.transform, buy.transform];
             Kit.Icon(buy.gameObject, "Coin", ShapeKind.Coin, new Vector2(0f, 0.5f), new Vector2(56f, 56f), new Vector2(52f, 0f), Color.Hex("#D9931A"));
             Kit.Text(buy.gameObject, "Price", card.price.ToString(CultureInfo.InvariantCulture), new Vector2(0f, 0.5f), new Vector2(150f, 70f), new Vector2(155f, 0f), 46f, Palette.Navy);
             card.PlayButton = play.gameObject;

@@ -82,7 +82,7 @@ public sealed class CategoryCardTests : IAsyncLifetime
     }
 
     private string Buttons(GenreEnum genre) =>
-        string.Join("+", new[] { "Buy", "Update", "Play" }.Where(b => t.Visible($"Card_{genre}/Buttons/{b}Button")));
+        string.Join("+", new[] { "Buy", "Update", "Play" }.Where(b => t.Visible($"Card_{genre}/{b}Button")));
 
     /// <summary>Frames until the condition holds, letting the 127.0.0.1 transfer run between them.</summary>
     private async Task FramesUntil(Func<bool> done)
@@ -180,7 +180,7 @@ public sealed class CategoryCardTests : IAsyncLifetime
     {
         Buy(GenreEnum.Pop);
         Open();
-        t.Click("Card_Pop/Buttons/UpdateButton");
+        t.Click("Card_Pop/UpdateButton");
         Assert.Equal("Gagal, aktifkan internet dan coba lagi nanti..", Toast.History[^1]);
         Assert.Equal(0, host.RequestCount);
         Assert.Equal("Update", Buttons(GenreEnum.Pop));
@@ -193,7 +193,7 @@ public sealed class CategoryCardTests : IAsyncLifetime
         CardContent.Manifest = Manifest(popHash);
         Open();
         var card = t.Get<CategoryPanel>("Card_Pop");
-        t.Click("Card_Pop/Buttons/UpdateButton");
+        t.Click("Card_Pop/UpdateButton");
         Assert.True(card.IsDownloading);
         Assert.True(t.Visible("Card_Pop/ProgressDownload"));
         Assert.Equal(string.Empty, Buttons(GenreEnum.Pop));
@@ -207,7 +207,7 @@ public sealed class CategoryCardTests : IAsyncLifetime
         Assert.Equal("Play", Buttons(GenreEnum.Pop));
         Assert.False(t.Visible("Card_Pop/ProgressDownload"));
 
-        t.Click("Card_Pop/Buttons/PlayButton");
+        t.Click("Card_Pop/PlayButton");
         t.Driver.Frame();
         Assert.Equal(ScreenNames.EndlessMode, t.Driver.ActiveScreen);
         Assert.Equal(GenreEnum.Pop, StaticVariables.instance!.SelectedGenre);
@@ -223,7 +223,7 @@ public sealed class CategoryCardTests : IAsyncLifetime
         host.SetFault("pop", new HostFault { Status = 500 });
         Open();
         var card = t.Get<CategoryPanel>("Card_Pop");
-        t.Click("Card_Pop/Buttons/UpdateButton");
+        t.Click("Card_Pop/UpdateButton");
         await FramesUntil(() => !card.IsDownloading);
         Assert.Equal("Gagal, aktifkan internet dan coba lagi nanti..", Toast.History[^1]);
         Assert.Equal(VersionHash.Compute("older").ToString(), Prefs.GetString("AssetBundle_hash_Pop"));
@@ -240,7 +240,7 @@ public sealed class CategoryCardTests : IAsyncLifetime
         CardContent.Manifest = new([new("rock", new ManifestEntry(VersionHash.Compute(rockBytes), 0))]);
         Open();
         var card = t.Get<CategoryPanel>("Card_Rock");
-        t.Click("Card_Rock/Buttons/UpdateButton");
+        t.Click("Card_Rock/UpdateButton");
         await FramesUntil(() => !card.IsDownloading);
         Assert.Equal(2, MusicRepository.Instance!.allmusic.Count);
         Assert.Empty(MusicRepository.Instance.allmusicjson);

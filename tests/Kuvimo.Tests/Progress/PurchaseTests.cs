@@ -37,7 +37,7 @@ public sealed class PurchaseTests : IDisposable
 
     private void Ask(GenreEnum genre)
     {
-        t.Click($"Card_{genre}/Buttons/BuyButton");
+        t.Click($"Card_{genre}/BuyButton");
         t.Driver.Advance(0.6);
     }
 
@@ -59,9 +59,9 @@ public sealed class PurchaseTests : IDisposable
         }
 
         // The card turns from buy to download.
-        Assert.False(t.Visible("Card_Pop/Buttons/BuyButton"));
-        Assert.True(t.Visible("Card_Pop/Buttons/UpdateButton"));
-        Assert.False(t.Visible("Card_Pop/Buttons/PlayButton"));
+        Assert.False(t.Visible("Card_Pop/BuyButton"));
+        Assert.True(t.Visible("Card_Pop/UpdateButton"));
+        Assert.False(t.Visible("Card_Pop/PlayButton"));
         t.Driver.Advance(1.1);
         Assert.False(t.Visible("PurchaseBackground"));
     }
@@ -124,12 +124,12 @@ public sealed class PurchaseTests : IDisposable
     {
         Kuvimo.Settings.GameSettings.Current.GenrePrices["Indie"] = 1234;
         Open(0);
-        Assert.Equal("1234", t.Text("Card_Indie/Buttons/BuyButton/Price"));
+        Assert.Equal("1234", t.Text("Card_Indie/BuyButton/Price"));
         foreach (var free in new[] { GenreEnum.SemuaGenre, GenreEnum.LaguTerbaru })
         {
-            Assert.True(t.Visible($"Card_{free}/Buttons/PlayButton"));
-            Assert.False(t.Visible($"Card_{free}/Buttons/BuyButton"));
-            Assert.False(t.Visible($"Card_{free}/Buttons/UpdateButton"));
+            Assert.True(t.Visible($"Card_{free}/PlayButton"));
+            Assert.False(t.Visible($"Card_{free}/BuyButton"));
+            Assert.False(t.Visible($"Card_{free}/UpdateButton"));
         }
     }
 }
