@@ -166,7 +166,8 @@ public class DesktopRunTests
         Assert.Equal($"{{\"screen\":\"{first}\"}}", lines[0]);
         Assert.Equal("{\"ok\":true}", lines[1]);
         Assert.StartsWith("{\"ok\":false", lines[2], StringComparison.Ordinal);
-        Assert.Equal(first, JsonDocument.Parse(lines[3]).RootElement.GetProperty("screen").GetString());
+        // A second later the start-up chain may have moved on to a later screen.
+        Assert.True(probe.Host.Screens.IsRegistered(JsonDocument.Parse(lines[3]).RootElement.GetProperty("screen").GetString()!));
         Assert.True(Directory.Exists(Path.Combine(dir, "data", "logs")));
         Directory.Delete(dir, true);
     }

@@ -1,7 +1,9 @@
+using Kuvimo.ContentTool.Hosting;
+
 namespace Kuvimo.ContentTool.Building;
 
 /// <summary>Writes the demo content: <c>OUT/defaultmusic</c> (the shipped bundle) and <c>OUT/host/</c>
-/// (the five packs, the manifest, the banner feed and the id map).</summary>
+/// (the five packs, the manifest, the banner feed, the id map and the patcher's demo release).</summary>
 public static class DemoBuilder
 {
     public const string HostFolder = "host";
@@ -16,6 +18,8 @@ public static class DemoBuilder
 
         var prepared = DemoContent.Prepare(catalogue, progress);
         var host = Path.Combine(outFolder, HostFolder);
-        return ContentBuilder.Write(prepared, host, DemoContent.Banner, Path.Combine(outFolder, ContentBuilder.ShippedBundle), progress);
+        var result = ContentBuilder.Write(prepared, host, DemoContent.Banner, Path.Combine(outFolder, ContentBuilder.ShippedBundle), progress);
+        PatcherRelease.WriteDemo(Path.Combine(host, ContentHost.PatcherFolder));
+        return result;
     }
 }

@@ -1,5 +1,6 @@
 using Kuvimo.Engine.Bundles;
 using Kuvimo.Engine.Hosting;
+using Kuvimo.Engine.Patching;
 using Kuvimo.Engine.Web;
 using Kuvimo.Settings;
 
@@ -13,6 +14,12 @@ public static class ContentSetup
     public static string ShippedDataFolder =>
         GameHost.Current?.Platform.ShippedDataFolder ?? Path.Combine(AppContext.BaseDirectory, "data");
 
+    /// <summary>This executable's build, compared with the release server's minimum.</summary>
+    public const int MainBuild = 1;
+
+    /// <summary>The content version this executable ships with.</summary>
+    public static readonly ContentVersion ShippedContentVersion = new(1, 0, 0, 0);
+
     public static void Configure(GameHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -22,6 +29,13 @@ public static class ContentSetup
         var settings = GameSettings.Current;
         WebTimeouts.Connect = TimeSpan.FromSeconds(Math.Clamp(settings.ConnectTimeoutSeconds, 1, 300));
         WebTimeouts.Stall = TimeSpan.FromSeconds(Math.Clamp(settings.StallTimeoutSeconds, 1, 300));
+        ContentPatcher.Current = new ContentPatcher(new PatcherOptions
+        {
+            ReleaseServer = settings.PatcherReleaseServer,
+            DataFolder = host.Platform.DataFolder,
+            MainBuild = MainBuild,
+            ShippedVersion = ShippedContentVersion,
+        });
         var clock = host.Clock;
         WebTimeouts.Clock = () => clock.Now;
     }

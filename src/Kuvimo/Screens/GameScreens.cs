@@ -16,6 +16,7 @@ public static class GameScreens
 
         Content.ContentSetup.Configure(host);
         var screens = host.Screens;
+        screens.Register(ScreenNames.Patch, PatchScreen.Build);
         screens.Register(ScreenNames.Start, StartScreen.Build);
         screens.Register(ScreenNames.NeedUpdate, NeedUpdateScreen.Build);
         screens.Register(ScreenNames.UnpackingResource, UnpackingResourceScreen.Build);

@@ -45,6 +45,9 @@ public sealed class ContentWorld : IAsyncDisposable
 
     public ContentHost? Host { get; private set; }
 
+    /// <summary>The host's address, also after it stopped.</summary>
+    public string Address => Host?.BaseAddress ?? lastAddress ?? "http://127.0.0.1:9";
+
     public Dictionary<string, byte[]> Served { get; } = [];
 
     public static async Task<ContentWorld> StartAsync()
@@ -78,7 +81,7 @@ public sealed class ContentWorld : IAsyncDisposable
 
     /// <summary>Starts the game at the start screen (or another), with links at the host; after
     /// <see cref="StopHostAsync"/> the same links lead nowhere.</summary>
-    public StartedGame Start(string screen = ScreenNames.Start)
+    public StartedGame Start(string screen = ScreenNames.Start, Action<GameSettings>? configure = null)
     {
         var address = Host?.BaseAddress ?? lastAddress ?? "http://127.0.0.1:9";
         var settings = new GameSettings
@@ -91,6 +94,7 @@ public sealed class ContentWorld : IAsyncDisposable
             settings.GenreUrls[genre] = $"{address}/uc?export=download&id={genre.ToLowerInvariant()}";
         }
 
+        configure?.Invoke(settings);
         GameSettings.Current = settings;
         return new StartedGame(this, screen);
     }
