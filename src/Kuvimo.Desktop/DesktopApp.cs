@@ -80,7 +80,7 @@ internal static class DesktopApp
 
             if (script != null)
             {
-                var runner = new AutomationRunner(new GameDriver(host), Console.Out);
+                var runner = new AutomationRunner(new GameDriver(host) { PaceBackgroundWork = true }, Console.Out);
                 runner.Run(script);
                 host.Platform.Quit();
                 host.Run();

@@ -93,7 +93,7 @@ public sealed class BundleRequest : AsyncOperation, IDisposable
     private static BundleRequest Start(BundleRequest request)
     {
         ArgumentNullException.ThrowIfNull(request.Url);
-        _ = Task.Run(request.RunAsync);
+        _ = MainThread.RunInBackground(request.RunAsync);
         return request;
     }
 

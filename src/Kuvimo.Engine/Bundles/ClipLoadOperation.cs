@@ -25,7 +25,7 @@ public sealed class ClipLoadOperation : AsyncOperation
 
     internal void Start()
     {
-        _ = Task.Run(() =>
+        _ = MainThread.RunInBackground(() =>
         {
             var loaded = new List<AudioClip>(count);
             try

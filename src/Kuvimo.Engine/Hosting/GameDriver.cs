@@ -30,9 +30,19 @@ public sealed class GameDriver
 
     public GameHost Host { get; }
 
+    /// <summary>With a manual clock, whether a frame waits about its own length of real time while
+    /// background work (downloads, loads) is in flight, so its real timeouts and game time agree.
+    /// The automation mode turns it on; tests leave it off and wait with <see cref="RunUntil"/>.</summary>
+    public bool PaceBackgroundWork { get; set; }
+
     /// <summary>One frame; with a manual clock it first moves the clock by 1/60 s.</summary>
     public void Frame()
     {
+        if (manual != null && PaceBackgroundWork && Kuvimo.Engine.Routines.MainThread.InFlight > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(FrameSeconds));
+        }
+
         manual?.Advance(FrameSeconds);
         Host.Step();
     }

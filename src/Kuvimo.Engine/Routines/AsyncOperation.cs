@@ -67,7 +67,37 @@ public static class MainThread
 {
     private static readonly System.Collections.Concurrent.ConcurrentQueue<Action> Queue = new();
 
+    private static int inFlight;
+
+    /// <summary>Background jobs started through <see cref="RunInBackground(Func{Task})"/> that
+    /// have not ended yet. The headless automation paces its frames by this, so game time does
+    /// not race ahead of a download.</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
     public static void Post(Action action) => Queue.Enqueue(action);
+
+    /// <summary>Runs work on the thread pool, counted in <see cref="InFlight"/> until it ends.</summary>
+    public static Task RunInBackground(Func<Task> work)
+    {
+        Interlocked.Increment(ref inFlight);
+        return Task.Run(async () =>
+        {
+            try
+            {
+                await work().ConfigureAwait(false);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
+            }
+        });
+    }
+
+    public static Task RunInBackground(Action work) => RunInBackground(() =>
+    {
+        work();
+        return Task.CompletedTask;
+    });
 
     /// <summary>Runs everything posted so far. Called by the host once per frame.</summary>
     public static void Drain()

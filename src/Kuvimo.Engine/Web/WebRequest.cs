@@ -68,7 +68,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     private void Start()
     {
-        _ = Task.Run(async () =>
+        _ = MainThread.RunInBackground(async () =>
         {
             var result = await transfer.RunAsync(null, null, MaxBodyBytes, p => progress = p).ConfigureAwait(false);
             MainThread.Post(() =>
