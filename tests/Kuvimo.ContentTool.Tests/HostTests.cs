@@ -38,6 +38,7 @@ public sealed class HostTests : IAsyncLifetime, IDisposable
     [InlineData("/patcher/../ids.json", HttpStatusCode.NotFound)]
     [InlineData("/patcher/%2e%2e/secret.txt", HttpStatusCode.NotFound)]
     [InlineData("/pop.bundle", HttpStatusCode.NotFound)]
+    [InlineData("/", HttpStatusCode.OK)]
     public async Task IdsAreLookedUpNeverUsedAsPaths(string path, HttpStatusCode expected)
     {
         using var response = await client.GetAsync(host.BaseAddress + path);

@@ -61,6 +61,7 @@ public sealed partial class ContentHost : IAsyncDisposable
 
         var app = builder.Build();
         var host = new ContentHost(app, root);
+        app.MapGet("/", host.ServeIndexAsync);
         app.MapGet("/uc", host.ServeIdAsync);
         app.MapGet("/patcher/{**path}", host.ServePatcherAsync);
         await app.StartAsync().ConfigureAwait(false);
@@ -100,6 +101,16 @@ public sealed partial class ContentHost : IAsyncDisposable
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,128}$")]
     private static partial Regex IdPattern();
+
+    /// <summary>A small page naming what the host serves (the demo banner links here).</summary>
+    private Task ServeIndexAsync(HttpContext context)
+    {
+        Interlocked.Increment(ref requestCount);
+        var ids = ReadIdMap()?.Keys.Order(StringComparer.Ordinal) ?? Enumerable.Empty<string>();
+        var items = string.Concat(ids.Select(id => $"<li><a href=\"/uc?export=download&amp;id={System.Net.WebUtility.HtmlEncode(id)}\">{System.Net.WebUtility.HtmlEncode(id)}</a></li>"));
+        context.Response.ContentType = "text/html; charset=utf-8";
+        return context.Response.WriteAsync($"<!doctype html><meta charset=utf-8><title>Kuvimo</title><h1>Kuvimo: paket lagu</h1><p>Pop, Rock, Dangdut, Indie dan Tiktok. Beli genre di menu Kategori, lalu mulai ulang game untuk mengunduh lagunya.</p><ul>{items}</ul>");
+    }
 
     private async Task ServeIdAsync(HttpContext context)
     {
@@ -145,17 +156,25 @@ public sealed partial class ContentHost : IAsyncDisposable
         await SendFileAsync(context, PatcherFolder + "/" + path, file).ConfigureAwait(false);
     }
 
-    private string? LookUp(string id)
+    private Dictionary<string, string>? ReadIdMap()
     {
         var mapPath = Path.Combine(folder, IdMapFile);
-        if (!File.Exists(mapPath))
-        {
-            return null;
-        }
-
         try
         {
-            var map = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(mapPath));
+            return File.Exists(mapPath) ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(mapPath)) : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            RequestLog?.Invoke($"id map unusable: {e.Message}");
+            return null;
+        }
+    }
+
+    private string? LookUp(string id)
+    {
+        try
+        {
+            var map = ReadIdMap();
             if (map is null || !map.TryGetValue(id, out var relative))
             {
                 return null;
