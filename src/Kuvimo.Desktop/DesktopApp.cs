@@ -63,9 +63,16 @@ internal static class DesktopApp
 
             IClock clock = options.Headless ? new ManualClock() : new RealClock();
             using var host = new GameHost(backend, clock, new HostOptions { DataFolder = dataDir, ShippedDataFolder = DataFolder.Shipped });
+            // The kept volume, mute and full-screen choice first; the command line wins over it.
+            Kuvimo.Menus.DisplayPreferences.ApplyAtStart(host);
             if (options.Mute)
             {
-                backend.Audio.Muted = true;
+                host.Platform.Display.Muted = true;
+            }
+
+            if (options.Fullscreen)
+            {
+                host.Platform.Display.Fullscreen = true;
             }
 
             // The player's saved state: ticked at each frame's end, written out at quit.

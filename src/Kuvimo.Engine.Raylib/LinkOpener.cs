@@ -60,6 +60,44 @@ public static class LinkOpener
         return info;
     }
 
+    /// <summary>Shows an existing folder in the system's file manager, without a shell.</summary>
+    public static bool OpenFolder(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Warning($"folder not opened: {e.Message}");
+            return false;
+        }
+
+        if (!Directory.Exists(full))
+        {
+            Log.Warning($"folder not opened, it does not exist: {full}");
+            return false;
+        }
+
+        var info = new ProcessStartInfo(OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open")
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        info.ArgumentList.Add(full);
+        try
+        {
+            using var process = Process.Start(info);
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"could not open folder {full}: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Opens the link; false (and a warning) when it is refused or no opener runs.</summary>
     public static bool Open(string? url)
     {

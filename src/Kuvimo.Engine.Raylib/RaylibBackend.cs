@@ -23,7 +23,7 @@ public sealed record BackendOptions
 
 /// <summary>The desktop platform: a Raylib window that draws the host's tree, mouse and keyboard
 /// input in canvas units, sound, capture, clipboard and links. F11 toggles full screen and M mutes.</summary>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, IDisplaySettings, IFolderOpener
 {
     private readonly RaylibWindow window;
     private readonly FontLibrary fonts;
@@ -174,6 +174,32 @@ public sealed class RaylibBackend : IBackend
     public string? GetClipboard() => Clipboard.GetText();
 
     public void OpenUrl(Uri url) => LinkOpener.Open(url.AbsoluteUri);
+
+    public void OpenFolder(string path) => LinkOpener.OpenFolder(path);
+
+    public float Volume
+    {
+        get => audio.MasterVolume;
+        set => audio.MasterVolume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool Muted
+    {
+        get => audio.Muted;
+        set => audio.Muted = value;
+    }
+
+    public bool Fullscreen
+    {
+        get => window.IsFullscreen;
+        set
+        {
+            if (value != window.IsFullscreen)
+            {
+                window.ToggleFullscreen();
+            }
+        }
+    }
 
     public float MeasureText(string value, float fontSize, bool bold) =>
         text.Layout(value, fontSize, new TextBox(0, 0, false, TextAlignX.Left, TextAlignY.Top), bold).Width;
