@@ -6,7 +6,7 @@ namespace Kuvimo.Screens;
 public static class GameScreens
 {
     /// <summary>The screen a normal start opens.</summary>
-    public static string First { get; set; } = ScreenNames.Start;
+    public static string First { get; set; } = ScreenNames.Patch;
 
     /// <summary>Registers every screen of the game on the host. Keep one line per screen.</summary>
     public static void Register(GameHost host)
