@@ -6,6 +6,8 @@ return args.FirstOrDefault() switch
 {
     "startup" => StartupBench.Run(args[1..]),
     "frames" => FrameCost.Run(args[1..]),
+    "content" => Kuvimo.Benchmarks.Content.UnpackBench.Run(args[1..]),
+    "content-rss" => Kuvimo.Benchmarks.Content.UnpackBench.MeasureResident(args[1..]),
     _ => Switch(args),
 };
 

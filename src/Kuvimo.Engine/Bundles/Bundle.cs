@@ -12,6 +12,8 @@ namespace Kuvimo.Engine.Bundles;
 public sealed class Bundle : IDisposable
 {
     private readonly Lock gate = new();
+    private readonly ReaderWriterLockSlim readers = new();
+    private readonly Dictionary<string, (long Offset, int Length)> stored;
     private readonly Stream stream;
     private readonly ZipArchive archive;
     private readonly Dictionary<string, ZipArchiveEntry> texts;
@@ -26,6 +28,7 @@ public sealed class Bundle : IDisposable
         {
             archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
             ArchivePaths.CheckArchive(archive);
+            stored = stream is FileStream file ? StoredEntries.Map(file.SafeFileHandle) : [];
             var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
             foreach (var entry in archive.Entries)
             {
@@ -91,7 +94,8 @@ public sealed class Bundle : IDisposable
         FileStream file;
         try
         {
-            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
+            // A small buffer: clip bodies are read straight into their arrays, only headers go through it.
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 4096);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -181,14 +185,22 @@ public sealed class Bundle : IDisposable
     {
         lock (gate)
         {
-            if (unloaded)
+            readers.EnterWriteLock();
+            try
             {
-                return;
-            }
+                if (unloaded)
+                {
+                    return;
+                }
 
-            unloaded = true;
-            archive.Dispose();
-            stream.Dispose();
+                unloaded = true;
+                archive.Dispose();
+                stream.Dispose();
+            }
+            finally
+            {
+                readers.ExitWriteLock();
+            }
         }
     }
 
@@ -196,8 +208,35 @@ public sealed class Bundle : IDisposable
 
     public override string ToString() => $"{Name} ({clips.Count} clips, {texts.Count} texts)";
 
+    /// <summary>Reads one clip; safe to call from several threads at once.</summary>
     internal AudioClip? LoadClip(int position)
     {
+        var (info, entry, format) = clips[position];
+        if (stored.TryGetValue(entry.FullName, out var place) && stream is FileStream file)
+        {
+            readers.EnterReadLock();
+            try
+            {
+                if (unloaded)
+                {
+                    return null;
+                }
+
+                var data = GC.AllocateUninitializedArray<byte>(place.Length);
+                StoredEntries.ReadAll(file.SafeFileHandle, data, place.Offset);
+                return new AudioClip(info.Name, info.Length > 0 ? info.Length : AudioInfo.LengthOf(format, data), format, data);
+            }
+            catch (IOException e)
+            {
+                Log.Warning($"Bundle '{Name}': clip '{info.Name}' unreadable: {e.Message}");
+                return null;
+            }
+            finally
+            {
+                readers.ExitReadLock();
+            }
+        }
+
         lock (gate)
         {
             if (unloaded)
@@ -205,14 +244,13 @@ public sealed class Bundle : IDisposable
                 return null;
             }
 
-            var (info, entry, format) = clips[position];
             try
             {
                 var data = ReadEntry(entry);
                 var length = info.Length > 0 ? info.Length : AudioInfo.LengthOf(format, data);
                 return new AudioClip(info.Name, length, format, data);
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (e is InvalidDataException or IOException)
             {
                 Log.Warning($"Bundle '{Name}': clip '{info.Name}' unreadable: {e.Message}");
                 return null;

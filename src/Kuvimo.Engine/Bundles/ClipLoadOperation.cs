@@ -27,24 +27,21 @@ public sealed class ClipLoadOperation : AsyncOperation
     {
         _ = MainThread.RunInBackground(() =>
         {
-            var loaded = new List<AudioClip>(count);
+            var slots = new AudioClip?[count];
+            var done = 0;
             try
             {
-                for (var i = 0; i < count; i++)
+                // Positional reads of stored entries run side by side; the order is kept by slot.
+                Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, (i, state) =>
                 {
-                    var clip = bundle.LoadClip(i);
-                    if (clip is null && !bundle.IsLoaded)
+                    slots[i] = bundle.LoadClip(i);
+                    if (slots[i] is null && !bundle.IsLoaded)
                     {
-                        break;
+                        state.Stop();
                     }
 
-                    if (clip is not null)
-                    {
-                        loaded.Add(clip);
-                    }
-
-                    progress = (i + 1f) / count;
-                }
+                    progress = (float)Interlocked.Increment(ref done) / count;
+                });
             }
 #pragma warning disable CA1031 // a failed background load must still complete on the main thread
             catch (Exception e)
@@ -53,6 +50,7 @@ public sealed class ClipLoadOperation : AsyncOperation
                 Log.Error($"Loading clips of bundle '{bundle.Name}' failed: {e.Message}");
             }
 
+            var loaded = slots.Where(c => c is not null).Select(c => c!).ToList();
             MainThread.Post(() =>
             {
                 Clips = loaded;

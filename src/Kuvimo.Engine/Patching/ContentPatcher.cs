@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Kuvimo.Engine.Bundles;
 using Kuvimo.Engine.Logging;
+using Kuvimo.Engine.Routines;
 using Kuvimo.Engine.Web;
 
 namespace Kuvimo.Engine.Patching;
@@ -162,7 +163,7 @@ public sealed partial class ContentPatcher
 
             var process = new PackageInstallProcess(name);
             processes[name] = process;
-            _ = Task.Run(() => process.RunAsync(p => InstallPackageAsync(name, p)));
+            _ = MainThread.RunInBackground(() => process.RunAsync(p => InstallPackageAsync(name, p)));
             return process;
         }
     }

@@ -45,7 +45,7 @@ public class PatcherLoader : Component
             return result.Task;
         }
 
-        _ = Task.Run(async () =>
+        _ = MainThread.RunInBackground(async () =>
         {
             try
             {
@@ -96,7 +96,7 @@ public class PatcherLoader : Component
         }
 
         updating = true;
-        _ = Task.Run(async () =>
+        _ = MainThread.RunInBackground(async () =>
         {
             try
             {
