@@ -3,14 +3,14 @@ using System.Globalization;
 namespace Kuvimo.Desktop;
 
 /// <summary>The floor of the start-up benchmark: this process starting, reading the bytes a start
-/// reads (the shipped data and every cached bundle) and exiting, with nothing else.</summary>
+/// reads (the shipped data and every cached bundle) into memory it keeps, as the game keeps its
+/// clips, and exiting, with nothing else.</summary>
 internal static class StartupFloor
 {
     public static int Run(string dataDir, string shippedDir, TextWriter output)
     {
-        long files = 0;
+        var kept = new List<byte[]>();
         long bytes = 0;
-        var buffer = new byte[1 << 20];
         foreach (var folder in new[] { shippedDir, Path.Combine(dataDir, "bundles") })
         {
             if (!Directory.Exists(folder))
@@ -20,17 +20,13 @@ internal static class StartupFloor
 
             foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
             {
-                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-                int read;
-                while ((read = stream.Read(buffer)) > 0)
-                {
-                    bytes += read;
-                }
-
-                files++;
+                var data = File.ReadAllBytes(file);
+                bytes += data.Length;
+                kept.Add(data);
             }
         }
 
+        var files = kept.Count;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{{\"floor\":true,\"files\":{files},\"bytes\":{bytes}}}"));
         return 0;
     }

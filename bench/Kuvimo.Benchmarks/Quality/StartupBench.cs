@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kuvimo.Settings;
 
 namespace Kuvimo.Benchmarks.Quality;
@@ -150,6 +151,7 @@ internal static class StartupBench
 
     private static Sample ToMenu(string desktop, string dataDir, string settingsFile, bool windowed)
     {
+        SkipPromotion(dataDir);
         var start = new ProcessStartInfo(desktop)
         {
             RedirectStandardInput = true,
@@ -206,6 +208,16 @@ internal static class StartupBench
         {
             return Failed(process, watch, $"the game's pipe broke ({e.Message}; last screen '{screen}')");
         }
+    }
+
+    /// <summary>The promotion screen shows another app on every second start and waits for the
+    /// player there; marking it as shown last time makes this start pass straight through.</summary>
+    private static void SkipPromotion(string dataDir)
+    {
+        var file = Path.Combine(dataDir, "prefs.json");
+        var prefs = File.Exists(file) ? JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? [] : [];
+        prefs["CrossPromotion__"] = 1;
+        File.WriteAllText(file, prefs.ToJsonString());
     }
 
     private static string? Ask(Process process, string command, CancellationToken token)
