@@ -153,12 +153,23 @@ public class AssetUnpacker : Component
 
         foreach (var (member, key) in new[] { ("Judul", PlayerPrefsUtility.BannerJudulKey), ("SubJudul", PlayerPrefsUtility.BannerSubJudulKey), ("Url", PlayerPrefsUtility.BannerUrlKey) })
         {
-            if (!root.TryGetProperty(member, out var value) || value.ValueKind != JsonValueKind.String)
+            string? text;
+            try
+            {
+                text = root.TryGetProperty(member, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+            }
+            catch (InvalidOperationException)
+            {
+                // A name or text that is no valid Unicode (a lone surrogate escape) reads as missing.
+                text = null;
+            }
+
+            if (text is null)
             {
                 return false;
             }
 
-            Prefs.SetString(key, value.GetString());
+            Prefs.SetString(key, text);
         }
 
         Prefs.Save();
