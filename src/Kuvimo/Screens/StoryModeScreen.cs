@@ -169,7 +169,7 @@ public static class StoryModeScreen
         var resume = Kit.Button(pauseCard.gameObject, "ResumeButton", "Lanjutkan", Top, new Vector2(620f, 130f), new Vector2(0f, -290f), Palette.Green, Palette.White);
         var pauseRestart = Kit.Button(pauseCard.gameObject, "PauseRestartButton", "Ulangi", Top, new Vector2(620f, 130f), new Vector2(0f, -460f));
         var pauseMenuButton = Kit.Button(pauseCard.gameObject, "PauseMainMenuButton", "Menu Utama", Top, new Vector2(620f, 130f), new Vector2(0f, -630f), Palette.Navy, Palette.White);
-        Kit.Text(pauseCard.gameObject, "PauseKeys", "Esc: lanjutkan", Bottom, new Vector2(700f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
+        Kit.Text(pauseCard.gameObject, "PauseKeys", "Esc / Enter: lanjutkan", Bottom, new Vector2(700f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
         pauseMenu.SetActive(false);
 
         // The HUD.
@@ -232,9 +232,9 @@ public static class StoryModeScreen
             .Bind(Key.Three, answers[2]).Bind(Key.Kp3, answers[2])
             .Bind(Key.Four, answers[3]).Bind(Key.Kp4, answers[3])
             .Bind(Key.H, hint)
-            .Bind(Key.Escape, resume, offerParts.FailedClose, offerParts.Close, pause)
-            .Bind(Key.Enter, offerParts.Claim, offerParts.Close, offerParts.FailedClose, resultParts.Next, resultParts.Restart, noticeBack)
-            .Bind(Key.KpEnter, offerParts.Claim, offerParts.Close, offerParts.FailedClose, resultParts.Next, resultParts.Restart, noticeBack)
+            .Bind(Key.Escape, resume, offerParts.FailedClose, offerParts.Close, resultParts.MainMenu, noticeBack, pause)
+            .Bind(Key.Enter, resume, offerParts.Claim, offerParts.Close, offerParts.FailedClose, resultParts.Next, resultParts.Restart, noticeBack)
+            .Bind(Key.KpEnter, resume, offerParts.Claim, offerParts.Close, offerParts.FailedClose, resultParts.Next, resultParts.Restart, noticeBack)
             .Bind(Key.S, resultParts.Share);
     }
 
@@ -313,7 +313,7 @@ public static class StoryModeScreen
         var restart = Kit.Button(card, "RestartButton", "Ulangi", Bottom, new Vector2(760f, 130f), new Vector2(0f, 320f));
         var menu = Kit.Button(card, "MainMenuButton", "Menu Utama", Bottom, new Vector2(370f, 120f), new Vector2(-195f, 160f), Palette.Navy, Palette.White, 44f);
         var share = Kit.Button(card, "ShareButton", "Bagikan", Bottom, new Vector2(370f, 120f), new Vector2(195f, 160f), Palette.Navy, Palette.White, 44f);
-        Kit.Text(card, "ResultKeys", "Enter: lanjut   ·   S: bagikan", Bottom, new Vector2(900f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
+        Kit.Text(card, "ResultKeys", "Enter: lanjut   ·   S: bagikan   ·   Esc: menu", Bottom, new Vector2(900f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
         next.gameObject.SetActive(false);
         restart.gameObject.SetActive(false);
         share.gameObject.SetActive(GameOverUIManager.ShareHandler != null);
