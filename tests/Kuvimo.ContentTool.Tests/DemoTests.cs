@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kuvimo.ContentTool.Building;
+using Kuvimo.ContentTool.Synth;
 using Kuvimo.Engine.Bundles;
 
 namespace Kuvimo.ContentTool.Tests;
@@ -60,6 +61,22 @@ public class DemoTests
         Assert.All(list.Items, s => Assert.Contains(s.FilePath, clips));
         Assert.All(list.Items, s => Assert.Empty(ContentBuilder.Validate(s)));
         Assert.True(new FileInfo(FindCommittedShippedBundle()).Length < 10 * 1024 * 1024);
+    }
+
+    [Fact]
+    public void WellKnownTunesLeadTheShippedBundleAndAreOfferedAmongWellKnownTitles()
+    {
+        using var bundle = Bundle.Open(FindCommittedShippedBundle());
+        var list = JsonSerializer.Deserialize<MusicListRecord>(bundle.LoadText(BundleFormat.SongListAsset)!)!;
+        var known = Tunes.Traditional.Select(t => t.Title).ToHashSet(StringComparer.OrdinalIgnoreCase);
+
+        Assert.Equal(Tunes.Traditional.Select(t => (t.Title, t.Singer)), list.Items.Take(Tunes.Traditional.Count).Select(s => (s.MusicName, s.Penyanyi)));
+        Assert.All(list.Items, s =>
+        {
+            string[] options = [s.Answer1, s.Answer2, s.Answer3, s.Answer4];
+            Assert.Single(options, o => string.Equals(o, s.MusicName, StringComparison.OrdinalIgnoreCase));
+            Assert.All(options, o => Assert.Equal(known.Contains(s.MusicName), known.Contains(o)));
+        });
     }
 
     internal static string FindCommittedShippedBundle()

@@ -28,4 +28,15 @@ public class NoteFormatTests
         Assert.All(Tunes.Traditional, t => Assert.NotEmpty(NoteFormat.Parse(t.Melody)));
         Assert.Equal(Tunes.Traditional.Count, Tunes.Traditional.Select(t => t.Title).Distinct().Count());
     }
+
+    [Fact]
+    public void IndonesianTunesComeFirstAndEveryTuneHoldsItsOpeningLine()
+    {
+        var indonesian = Tunes.Traditional.Take(Tunes.IndonesianCount).ToList();
+        Assert.All(indonesian, t => Assert.StartsWith("Lagu Daerah ", t.Singer, StringComparison.Ordinal));
+        Assert.DoesNotContain(Tunes.Traditional.Skip(Tunes.IndonesianCount), t => t.Singer.StartsWith("Lagu Daerah", StringComparison.Ordinal));
+
+        // A clip of 10-15 s should hear the opening phrase whole before the melody starts again.
+        Assert.All(Tunes.Traditional, t => Assert.True(NoteFormat.Parse(t.Melody).Sum(n => n.Beats) * 60 / t.Tempo >= 8, t.Title));
+    }
 }

@@ -5,11 +5,12 @@ namespace Kuvimo.ContentTool.Building;
 
 /// <summary>A demo song before synthesis.</summary>
 public sealed record DemoSong(string Title, string Singer, string Genre, int Year, int Level, Style Style,
-    IReadOnlyList<Note> Melody, double Tempo, int Transpose, int BeatsPerBar, double Seconds, string Bundle, string ClipName);
+    IReadOnlyList<Note> Melody, double Tempo, int Transpose, int BeatsPerBar, double Seconds, string Bundle, string ClipName,
+    bool Known = false);
 
-/// <summary>The demo content: the shipped "defaultmusic" bundle (well-known public-domain tunes and
-/// generated ones, spread over every genre and over the years, 2020 and 2021 included) and five
-/// genre packs of generated tunes. Everything follows from fixed seeds, so it is the same at every run.</summary>
+/// <summary>The demo content: the shipped "defaultmusic" bundle (well-known public-domain tunes, the
+/// traditional Indonesian ones first, and generated ones, spread over every genre and over the years,
+/// 2020 and 2021 included) and five genre packs of generated tunes. Everything follows from fixed seeds, so it is the same at every run.</summary>
 public static class DemoContent
 {
     public const int ShippedSongs = 64;
@@ -78,7 +79,7 @@ public static class DemoContent
             {
                 var tune = traditional[i];
                 songs.Add(new DemoSong(tune.Title, tune.Singer, genre, year, Level(i), style, NoteFormat.Parse(tune.Melody),
-                    tune.Tempo, random.Between(-2, 3), tune.BeatsPerBar, seconds, ContentBuilder.ShippedBundle, clip));
+                    tune.Tempo, random.Between(-2, 3), tune.BeatsPerBar, seconds, ContentBuilder.ShippedBundle, clip, Known: true));
             }
             else
             {
@@ -155,14 +156,21 @@ public static class DemoContent
         return new DemoSong(title, random.Pick(Singers[style]), genre, year, level, style, melody, tempo, random.Between(-3, 4), 4, seconds, bundle, clip);
     }
 
-    /// <summary>Four options per song: its title and three other titles of the same bundle, in a seeded order.</summary>
+    /// <summary>Four options per song: its title and three other titles of the same bundle, in a seeded order.
+    /// A well-known tune is offered among other well-known titles and a generated one among generated
+    /// titles, so no wrong option stands out; a bundle with too few of the kind falls back to all its titles.</summary>
     private static string[][] OptionsFor(IReadOnlyList<DemoSong> songs, IReadOnlyList<DemoSong> pool)
     {
         var result = new string[songs.Count][];
         for (var i = 0; i < songs.Count; i++)
         {
             var song = songs[i];
-            var others = pool.Where(s => s.Bundle == song.Bundle && s.Title != song.Title).Select(s => s.Title).ToList();
+            var others = pool.Where(s => s.Bundle == song.Bundle && s.Title != song.Title && s.Known == song.Known).Select(s => s.Title).ToList();
+            if (others.Count < 3)
+            {
+                others = pool.Where(s => s.Bundle == song.Bundle && s.Title != song.Title).Select(s => s.Title).ToList();
+            }
+
             if (others.Count < 3)
             {
                 throw new InvalidOperationException($"Bundle '{song.Bundle}' has too few songs for answer options.");

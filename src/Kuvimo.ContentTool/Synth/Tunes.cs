@@ -3,16 +3,24 @@ namespace Kuvimo.ContentTool.Synth;
 /// <summary>A melody to arrange: written in C major (or A minor), transposed when rendered.</summary>
 public sealed record Tune(string Title, string Singer, string Melody, double Tempo, int BeatsPerBar = 4);
 
-/// <summary>Well-known melodies in the public domain: traditional Indonesian songs and old folk,
-/// children's and classical tunes, transcribed into the note format.</summary>
+/// <summary>Well-known melodies in the public domain: traditional Indonesian songs (anonymous
+/// regional songs, listed first) and old folk, children's and classical tunes, transcribed into the
+/// note format. Only the opening lines are written: a clip never lasts longer.</summary>
 public static class Tunes
 {
+    /// <summary>How many of <see cref="Traditional"/> (its first entries) are Indonesian.</summary>
+    public const int IndonesianCount = 4;
+
     public static IReadOnlyList<Tune> Traditional { get; } =
     [
         new("Gundul-Gundul Pacul", "Lagu Daerah Jawa Tengah",
             "C4 E4 C4 E4 F4 G4 G4:2 | B4 C5 B4 C5 B4 G4:3 | C4 E4 C4 E4 F4 G4 G4:2 | B4 C5 B4 C5 B4 G4:3 | C5 B4 C5 B4 A4 G4 F4:2 | E4 D4 E4 F4 G4 C4:3", 112),
         new("Potong Bebek Angsa", "Lagu Daerah Nusa Tenggara Timur",
             "G4 E4 E4:2 | F4 D4 D4:2 | C4 D4 E4 F4 | G4 G4 G4:2 | G4 E4 E4:2 | F4 D4 D4:2 | C4 E4 G4 G4 | C4:4 | D4 D4 D4 D4 | D4 E4 F4:2 | E4 E4 E4 E4 | E4 F4 G4:2 | G4 E4 E4:2 | F4 D4 D4:2 | C4 E4 G4 G4 | C4:4", 120),
+        new("Kodok Ngorek", "Lagu Daerah Jawa Tengah",
+            "G4:0.5 E4:0.5 E4:0.5 E4:0.5 G4:0.5 E4:0.5 E4:0.5 E4:0.5 | G4:0.5 A4:0.5 G4:0.5 F4:0.5 E4:0.5 D4:1.5 | F4:0.5 D4:0.5 D4:0.5 D4:0.5 F4:0.5 D4:0.5 D4:0.5 D4:0.5 | F4:0.5 G4:0.5 F4:0.5 E4:0.5 D4:0.5 C4:1.5", 104),
+        new("Suwe Ora Jamu", "Lagu Daerah Jawa Tengah",
+            "E4:0.5 F4:0.5 G4:1.5 G4:0.5 E4 F4 | G4:3 E4 | F4:1.5 F4:0.5 G4 E4 | F4:3 G4 | C5:1.5 B4:0.5 C5 C5 | B4:3 B4 | F4:1.5 F4:0.5 E4 C5:3", 112),
         new("Twinkle Twinkle Little Star", "Lagu Rakyat Prancis",
             "C4 C4 G4 G4 | A4 A4 G4:2 | F4 F4 E4 E4 | D4 D4 C4:2 | G4 G4 F4 F4 | E4 E4 D4:2 | G4 G4 F4 F4 | E4 E4 D4:2 | C4 C4 G4 G4 | A4 A4 G4:2 | F4 F4 E4 E4 | D4 D4 C4:2", 104),
         new("Frere Jacques", "Lagu Rakyat Prancis",
