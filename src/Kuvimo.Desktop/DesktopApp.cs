@@ -82,7 +82,7 @@ internal static class DesktopApp
             host.Start(first);
             if (options.BenchFrames > 0)
             {
-                return FrameBench.Run(host, options.BenchFrames, Console.Out);
+                return options.BenchScreens ? FrameBench.RunScreens(host, options.BenchFrames, Console.Out) : FrameBench.Run(host, options.BenchFrames, Console.Out);
             }
 
             if (script != null)

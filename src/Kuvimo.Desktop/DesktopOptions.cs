@@ -30,6 +30,9 @@ internal sealed record DesktopOptions
     /// statistics and exit (the window benchmark).</summary>
     public int BenchFrames { get; init; }
 
+    /// <summary>With <see cref="BenchFrames"/>: measure every screen a player reaches, one after the other.</summary>
+    public bool BenchScreens { get; init; }
+
     /// <summary>Read the shipped data and the bundle cache and exit: the floor of the start-up benchmark.</summary>
     public bool StartupFloor { get; init; }
 }
@@ -58,6 +61,12 @@ internal static class DesktopCommandLine
         Hidden = true,
     };
 
+    private static readonly Option<bool> BenchScreens = new("--bench-screens")
+    {
+        Description = "With --bench-frames: measure the main menu, story, category, two-player and end screens in turn.",
+        Hidden = true,
+    };
+
     private static readonly Option<bool> StartupFloor = new("--startup-floor")
     {
         Description = "Read the shipped data and the cached bundles, then exit (the start-up benchmark's floor).",
@@ -68,7 +77,7 @@ internal static class DesktopCommandLine
     {
         var root = new RootCommand("Kuvimo Indonesia — the music quiz game.")
         {
-            DataDir, Settings, Headless, Script, Window, Fullscreen, Mute, Dev, BenchFrames, StartupFloor,
+            DataDir, Settings, Headless, Script, Window, Fullscreen, Mute, Dev, BenchFrames, BenchScreens, StartupFloor,
         };
         BenchFrames.Validators.Add(r =>
         {
@@ -95,6 +104,7 @@ internal static class DesktopCommandLine
             Mute = result.GetValue(Mute),
             Dev = result.GetValue(Dev),
             BenchFrames = result.GetValue(BenchFrames),
+            BenchScreens = result.GetValue(BenchScreens),
             StartupFloor = result.GetValue(StartupFloor),
         };
     }

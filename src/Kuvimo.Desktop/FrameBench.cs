@@ -31,6 +31,59 @@ internal static class FrameBench
         return 0;
     }
 
+    /// <summary>Each screen a player reaches, in turn: the start-up chain to the main menu, then
+    /// a story level, a category run, the two-player setup and the end screen, each measured
+    /// over the same number of frames after its own warm-up.</summary>
+    public static int RunScreens(GameHost host, int frames, TextWriter output)
+    {
+        // The promotion screen waits for the player; let it pass as on a second visit.
+        Kuvimo.Engine.Storage.Prefs.SetInt(Kuvimo.Progress.PlayerPrefsUtility.CrossPromotionKey, 1);
+        var driver = new GameDriver(host);
+        if (!driver.RunUntil(() => host.Screens.ActiveName == Kuvimo.Screens.ScreenNames.MainMenu, 20))
+        {
+            output.WriteLine($"the main menu was not reached (at {host.Screens.ActiveName})");
+            return 1;
+        }
+
+        Measure(Kuvimo.Screens.ScreenNames.MainMenu);
+        Kuvimo.Play.MasterGameManager.Ensure().currentGameMode = Kuvimo.Catalogue.GameMode.Story;
+        Kuvimo.Progress.StaticVariables.Ensure().LevelSelected = 1;
+        Enter(Kuvimo.Screens.ScreenNames.StoryMode);
+        Kuvimo.Play.MasterGameManager.Ensure().currentGameMode = Kuvimo.Catalogue.GameMode.Kategory;
+        Kuvimo.Progress.StaticVariables.Ensure().SelectedGenre = Kuvimo.Catalogue.GenreEnum.SemuaGenre;
+        Enter(Kuvimo.Screens.ScreenNames.EndlessMode);
+        Enter(Kuvimo.Screens.ScreenNames.Multiplayer);
+        Enter(Kuvimo.Screens.ScreenNames.Tamat);
+        return 0;
+
+        void Enter(string screen)
+        {
+            host.Screens.Load(screen);
+            driver.RunUntil(() => host.Screens.ActiveName == screen, 5);
+            Measure(screen);
+        }
+
+        void Measure(string screen)
+        {
+            // Warm-up past the screen's entrance (countdowns, slides), then steady play.
+            for (var i = 0; i < 240; i++)
+            {
+                host.Step();
+            }
+
+            var times = new double[frames];
+            var watch = new Stopwatch();
+            for (var i = 0; i < frames; i++)
+            {
+                watch.Restart();
+                host.Step();
+                times[i] = watch.Elapsed.TotalMilliseconds;
+            }
+
+            output.WriteLine($"{screen,-16} " + Summary(times));
+        }
+    }
+
     internal static string Summary(double[] times)
     {
         var sorted = (double[])times.Clone();
