@@ -22,9 +22,9 @@ public static class NeedUpdateScreen
         var list = Kit.Node(canvas, "NeedUpdateSong", new Vector2(0.5f, 1f), new Vector2(980f, 1000f), new Vector2(0f, -1310f));
         var template = Kit.Node(list, "RowTemplate", new Vector2(0.5f, 1f), new Vector2(960f, 170f), new Vector2(0f, -85f));
         Kit.Panel(template, Palette.NavyLight, 40f);
-        var label = Kit.Text(template, "Genre", "Genre", new Vector2(0f, 0.5f), new Vector2(400f, 80f), new Vector2(240f, 20f), 52f, Palette.White, TextAnchor.MiddleLeft);
+        var label = Kit.Text(template, "Genre", "Genre", new Vector2(0f, 0.5f), new Vector2(400f, 80f), new Vector2(240f, 8f), 52f, Palette.White, TextAnchor.MiddleLeft);
         label.richText = true;
-        var bar = Kit.Bar(template, "Progress", new Vector2(0f, 0.5f), new Vector2(400f, 34f), new Vector2(240f, -45f), Palette.Green);
+        var bar = Kit.Bar(template, "Progress", new Vector2(0f, 0.5f), new Vector2(400f, 26f), new Vector2(240f, -52f), Palette.Green);
         bar.minValue = 0f;
         bar.maxValue = 100f;
         bar.gameObject.SetActive(false);
