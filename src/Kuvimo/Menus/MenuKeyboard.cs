@@ -207,7 +207,12 @@ public class MenuKeyboard : Component
         var list = PageButtons(ui.SelectedTab);
         if (confirm)
         {
-            if (focused != null && list.Contains(focused))
+            // Enter with nothing in focus shows where it would press, rather than doing nothing.
+            if ((focused == null || !list.Contains(focused)) && list.Count > 0)
+            {
+                SetFocus(list[0]);
+            }
+            else if (focused != null && list.Contains(focused))
             {
                 var pressed = focused;
                 if (ui.SelectedTab == 0)

@@ -36,6 +36,8 @@ public static class MainMenuScreen
     private const float BackdropBottom = GridHeight - (630f * SheetScale);
     private const float BackdropTop = 1990f;
 
+    private const float DailyShadeBelow = 700f;
+
     private static readonly Color Card = Palette.NavyLight;
     private static readonly Color CardDark = Color.Hex("#1E3566");
     private static readonly Color StarSlot = Color.Hex("#3A5594");
@@ -446,7 +448,10 @@ public static class MainMenuScreen
         var tiles = settings.DailyBonusTiles;
         var panel = Kit.Fill(canvas, "DailyBonusPanel");
         panel.transform.anchoredPosition = new Vector2(0f, -5000f);
-        Kit.Blocker(panel, "Shade", new Color(0f, 0f, 0f, 0.7f));
+
+        // The slide's overshoot lifts the panel up to a tenth of its way past its place: the shade
+        // reaches that far below it, so the menu's lower edge and banner stay shaded.
+        Kit.Blocker(panel, "Shade", new Color(0f, 0f, 0f, 0.7f)).transform.Stretch(0f, -DailyShadeBelow, 0f, 0f);
         var box = Kit.Panel(panel, "Box", Kit.Center, new Vector2(980f, 1060f), Vector2.Zero, Palette.Navy, 56f).gameObject;
         box.AddComponent<Outline>().effectColor = Palette.Gold;
         Kit.Icon(box, "Gift", ShapeKind.Gift, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(0f, -120f), Palette.Gold);

@@ -119,6 +119,15 @@ public sealed class MainMenuTests : IDisposable
         Assert.Single(t.Host.Platform.OpenedLinks);
         t.Driver.Press(Key.Two);
         Assert.Null(keys.Focused);
+
+        // Enter with nothing in focus puts the focus on the page's first button; the next Enter presses it.
+        t.Driver.Press(Key.One);
+        t.Driver.Advance(0.6);
+        t.Driver.Press(Key.Enter);
+        Assert.Equal("Season1", keys.Focused!.name);
+        Assert.False(t.Ui.IsLevelSelectShow);
+        t.Driver.Press(Key.Enter);
+        Assert.True(t.Ui.IsLevelSelectShow);
     }
 
     [Fact]

@@ -178,4 +178,25 @@ public sealed class DailyBonusTests : IDisposable
         Assert.Equal(-5000f, PanelY);
         Assert.False(Daily.IsShown);
     }
+
+    [Fact]
+    public void The_shade_covers_the_menu_down_to_its_banner_also_while_the_panel_overshoots_its_place()
+    {
+        Visit(wait: false);
+        var banner = t.Obj("Banner")!.transform.WorldCenter;
+        var overshot = false;
+        for (var i = 0; i < 150; i++)
+        {
+            t.Driver.Frame();
+            if (PanelY < -100f)
+            {
+                continue;
+            }
+
+            overshot |= PanelY > 150f;
+            Assert.Equal("Canvas/DailyBonusPanel/Shade", t.Host.Pointer.Raycast(banner)?.Path);
+        }
+
+        Assert.True(overshot, "the slide no longer overshoots; the case is moot");
+    }
 }
