@@ -9,7 +9,7 @@ public sealed record Tune(string Title, string Singer, string Melody, double Tem
 public static class Tunes
 {
     /// <summary>How many of <see cref="Traditional"/> (its first entries) are Indonesian.</summary>
-    public const int IndonesianCount = 4;
+    public const int IndonesianCount = 8;
 
     public static IReadOnlyList<Tune> Traditional { get; } =
     [
@@ -21,6 +21,14 @@ public static class Tunes
             "G4:0.5 E4:0.5 E4:0.5 E4:0.5 G4:0.5 E4:0.5 E4:0.5 E4:0.5 | G4:0.5 A4:0.5 G4:0.5 F4:0.5 E4:0.5 D4:1.5 | F4:0.5 D4:0.5 D4:0.5 D4:0.5 F4:0.5 D4:0.5 D4:0.5 D4:0.5 | F4:0.5 G4:0.5 F4:0.5 E4:0.5 D4:0.5 C4:1.5", 104),
         new("Suwe Ora Jamu", "Lagu Daerah Jawa Tengah",
             "E4:0.5 F4:0.5 G4:1.5 G4:0.5 E4 F4 | G4:3 E4 | F4:1.5 F4:0.5 G4 E4 | F4:3 G4 | C5:1.5 B4:0.5 C5 C5 | B4:3 B4 | F4:1.5 F4:0.5 E4 C5:3", 112),
+        new("Rasa Sayange", "Lagu Daerah Maluku",
+            "E4 F4 G4:2 | G4:2 C5:2 | B4 A4 G4 G4 | E4 F4 G4 R | B4:2 A4 A4 | G4 F4 E4 G4 | C4 E4 D4 F4 | B3 D4 C4 R", 110),
+        new("Soleram", "Lagu Daerah Riau",
+            "C4:0.5 D4:0.5 E4:3 | F4:0.5 G4:0.5 F4:0.5 E4:0.5 D4:2 | E4:0.5 F4:0.5 G4:3 | A4:0.5 G4:0.5 F4:0.5 A4:0.5 G4:2 | R:0.5 G4:0.5 A4:0.5 B4:0.5 C5 G4 | A4:0.5 G4:0.5 F4:0.5 A4:0.5 G4:0.5 F4:0.5 E4 | D4 C4:0.5 G4:0.5 G4:0.5 G4:0.5 A4:0.5 F4:0.5 | D4 B3:0.5 C4:0.5 E4:0.5 D4:0.5 C4", 96),
+        new("Kicir-Kicir", "Lagu Daerah Betawi",
+            "E4:0.5 E4:0.5 G4 | E4:1.5 D4:0.5 D4:0.5 D4:0.5 F4:0.5 E4:0.5 | D4:2 R E4:0.5 E4:0.5 | E4:1.5 D4:0.5 C4 C4 | R C4:0.5 C4:0.5 D4 A3 | C4:1.5 R:0.5 A3:0.5 A3:0.5 C4:0.5 D4:0.5 | E4:1.5 D4:0.5 C4 C4 | R A3:0.5 A3:0.5 C4:0.5 B3:0.5 A3 | R:2", 100),
+        new("Bungong Jeumpa", "Lagu Daerah Aceh",
+            "A4 A4:0.5 B4:0.5 A4 G#4 | A4 A4:0.5 B4:0.5 A4 G#4 | A4 B4 C5 B4 | C5:3 R | C5:1.5 D5:0.5 C5 B4 | C5:1.5 D5:0.5 C5 B4 | C5 B4 A4 G#4 | A4:3 R", 100),
         new("Twinkle Twinkle Little Star", "Lagu Rakyat Prancis",
             "C4 C4 G4 G4 | A4 A4 G4:2 | F4 F4 E4 E4 | D4 D4 C4:2 | G4 G4 F4 F4 | E4 E4 D4:2 | G4 G4 F4 F4 | E4 E4 D4:2 | C4 C4 G4 G4 | A4 A4 G4:2 | F4 F4 E4 E4 | D4 D4 C4:2", 104),
         new("Frere Jacques", "Lagu Rakyat Prancis",
