@@ -198,7 +198,8 @@ public static class MultiplayerScreen
             answers[i] = ModeScreenParts.AnswerButton(column, player + "Answer" + (i + 1), new Vector2(500f, 180f), new Vector2(0f, 330f - (i * 220f)), keyNames[i], out keys[i], out marks[i]);
             if (answers[i].gameObject.FindChild("Text")?.transform is { } text)
             {
-                text.Stretch(104f, 12f, 84f, 12f);
+                // Clear of the key badge (and its ring) on the left and of the mark on the right.
+                text.Stretch(112f, 12f, 100f, 12f);
             }
         }
 
