@@ -19,7 +19,8 @@ public static class Synthesizer
 
     private static readonly double[] Frequencies = BuildFrequencies();
 
-    // Chords of C major: I, V, IV, vi, ii (preferred in this order on ties).
+    // Chords of C major: I, V, IV, vi, ii, and E major, the dominant of A minor (used only in bars
+    // whose melody has a G sharp).
     private static readonly (int Root, int[] Tones)[] Chords =
     [
         (0, [0, 4, 7]),
@@ -27,7 +28,12 @@ public static class Synthesizer
         (5, [5, 9, 0]),
         (9, [9, 0, 4]),
         (2, [2, 5, 9]),
+        (4, [4, 8, 11]),
     ];
+
+    // Preference on ties: a major tune leans on I, V, IV; a tune ending on A (A minor) on vi.
+    private static readonly int[] MajorOrder = [0, 1, 2, 3, 4];
+    private static readonly int[] MinorOrder = [3, 5, 4, 0, 1, 2];
 
     public static float[] Render(IReadOnlyList<Note> melody, Style style, double tempo, int transpose, int beatsPerBar, double seconds)
     {
@@ -112,13 +118,20 @@ public static class Synthesizer
             position += note.Beats;
         }
 
+        var minor = melody.LastOrDefault(n => n.Pitch is not null).Pitch % 12 == 9;
+        var order = minor ? MinorOrder : MajorOrder;
         var result = new (int, int[])[bars];
         for (var bar = 0; bar < bars; bar++)
         {
-            var best = 0;
+            var best = order[0];
             var bestScore = -1.0;
-            for (var c = 0; c < Chords.Length; c++)
+            foreach (var c in order)
             {
+                if (Chords[c].Root == 4 && weights[bar, 8] <= 0)
+                {
+                    continue;
+                }
+
                 var score = Chords[c].Tones.Sum(t => weights[bar, t]);
                 if (score > bestScore + 1e-9)
                 {
@@ -127,7 +140,7 @@ public static class Synthesizer
                 }
             }
 
-            result[bar] = Chords[bar == bars - 1 ? 0 : best];
+            result[bar] = Chords[bar == bars - 1 ? order[0] : best];
         }
 
         return result;
