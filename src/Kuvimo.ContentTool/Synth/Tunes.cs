@@ -20,7 +20,7 @@ public static class Tunes
         new("Kodok Ngorek", "Lagu Daerah Jawa Tengah",
             "G4:0.5 E4:0.5 E4:0.5 E4:0.5 G4:0.5 E4:0.5 E4:0.5 E4:0.5 | G4:0.5 A4:0.5 G4:0.5 F4:0.5 E4:0.5 D4:1.5 | F4:0.5 D4:0.5 D4:0.5 D4:0.5 F4:0.5 D4:0.5 D4:0.5 D4:0.5 | F4:0.5 G4:0.5 F4:0.5 E4:0.5 D4:0.5 C4:1.5", 104),
         new("Suwe Ora Jamu", "Lagu Daerah Jawa Tengah",
-            "E4:0.5 F4:0.5 G4:1.5 G4:0.5 E4 F4 | G4:3 E4 | F4:1.5 F4:0.5 G4 E4 | F4:3 G4 | C5:1.5 B4:0.5 C5 C5 | B4:3 B4 | F4:1.5 F4:0.5 E4 C5:3", 112),
+            "E4:0.5 F4:0.5 G4:1.5 G4:0.5 E4 F4 G4:3 | E4 F4:1.5 F4:0.5 G4 E4 F4:3 | G4 C5:1.5 B4:0.5 C5 C5 B4:3 | B4 F4:1.5 F4:0.5 E4 C5:3", 112),
         new("Rasa Sayange", "Lagu Daerah Maluku",
             "E4 F4 G4:2 | G4:2 C5:2 | B4 A4 G4 G4 | E4 F4 G4 R | B4:2 A4 A4 | G4 F4 E4 G4 | C4 E4 D4 F4 | B3 D4 C4 R", 110),
         new("Soleram", "Lagu Daerah Riau",
