@@ -26,7 +26,9 @@ public class AdManager : Component, IAdsListener
 
     public static bool isRewardedAdAvailable { get; set; }
 
-    public static AdManager? instance { get; private set; }
+    private static AdManager? live;
+
+    public static AdManager? instance => live;
 
     public Action? adSuccess;
 
@@ -35,44 +37,18 @@ public class AdManager : Component, IAdsListener
     public Action? adFailed;
 
     /// <summary>The live instance, made on a kept object when none exists yet.</summary>
-    public static AdManager Ensure()
-    {
-        var live = instance;
-        if (live != null && !live.IsDestroyed)
-        {
-            return live;
-        }
-
-        var created = new GameObject("AdManager").AddComponent<AdManager>();
-        if (instance != created)
-        {
-            created.Become();
-        }
-
-        return created;
-    }
+    public static AdManager Ensure() => LongLived.Ensure(ref live, "AdManager", static x => x.OnClaimed());
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live == this)
+        if (LongLived.Claim(ref live, this))
         {
-            return;
+            OnClaimed();
         }
-
-        if (live != null && !live.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-
-        Become();
     }
 
-    private void Become()
+    private void OnClaimed()
     {
-        instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
         Advertisement.AddListener(this);
         if (!Advertisement.isInitialized)
         {
@@ -94,10 +70,7 @@ public class AdManager : Component, IAdsListener
     protected override void OnDestroy()
     {
         Advertisement.RemoveListener(this);
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LongLived.Release(ref live, this);
     }
 
     /// <summary>At a game over: shows the full-screen advertisement when it is ready and the count
@@ -188,7 +161,7 @@ public class AdManager : Component, IAdsListener
 
     internal static void ResetForTests()
     {
-        instance = null;
+        live = null;
         isRewardedAdAvailable = false;
         Advertisement.Reset();
     }

@@ -70,26 +70,9 @@ public class MusicRepository : Component
         return clipIndex.GetValueOrDefault(music);
     }
 
-    protected override void Awake()
-    {
-        var live = _instance;
-        if (live != null && live != this && !live.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
+    protected override void Awake() => LongLived.Claim(ref _instance, this);
 
-        _instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => LongLived.Release(ref _instance, this);
 
     private void SyncIndex()
     {

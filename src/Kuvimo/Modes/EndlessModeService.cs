@@ -25,7 +25,9 @@ public class EndlessModeService : Component
 
     public List<Music> tiktok = [];
 
-    public static EndlessModeService? instance { get; private set; }
+    private static EndlessModeService? live;
+
+    public static EndlessModeService? instance => live;
 
     /// <summary>The catalogue itself, for reading (an empty list when no repository exists).</summary>
     public List<Music> GetAllMusic() => MusicRepository.Instance?.allmusicjson ?? [];
@@ -118,28 +120,11 @@ public class EndlessModeService : Component
         return true;
     }
 
-    protected override void Awake()
-    {
-        var live = instance;
-        if (live != null && live != this && !live.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
+    protected override void Awake() => LongLived.Claim(ref live, this);
 
-        instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
+    protected override void OnDestroy() => LongLived.Release(ref live, this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
-
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => live = null;
 
     private static GenreEnum Normalise(GenreEnum genre) =>
         genre is >= GenreEnum.LaguTerbaru and <= GenreEnum.Tiktok ? genre : GenreEnum.SemuaGenre;

@@ -10,7 +10,9 @@ public class MultiplayerModeService : Component
 {
     public List<Music> musics = [];
 
-    public static MultiplayerModeService? instance { get; private set; }
+    private static MultiplayerModeService? live;
+
+    public static MultiplayerModeService? instance => live;
 
     /// <summary>The held list. When it runs short (under 50 songs) it is refilled from the catalogue.</summary>
     public List<Music> GetAllMusics()
@@ -41,29 +43,14 @@ public class MultiplayerModeService : Component
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live != null && live != this && !live.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-
-        instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-        if (MusicRepository.Instance is { } repository)
+        if (LongLived.Claim(ref live, this) && MusicRepository.Instance is { } repository)
         {
             KuvimoHelper.Shuffle(repository.allmusicjson);
             musics = repository.allmusicjson;
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => LongLived.Release(ref live, this);
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => live = null;
 }

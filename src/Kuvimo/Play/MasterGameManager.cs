@@ -18,27 +18,14 @@ public class MasterGameManager : Component
 {
     private static readonly Dictionary<GameMode, IGameSession> Sessions = [];
 
-    public static MasterGameManager? instance { get; private set; }
+    private static MasterGameManager? live;
+
+    public static MasterGameManager? instance => live;
 
     public GameMode currentGameMode = GameMode.Nothing;
 
     /// <summary>The live instance, made on a kept object when none exists yet.</summary>
-    public static MasterGameManager Ensure()
-    {
-        var live = instance;
-        if (live != null && !live.IsDestroyed)
-        {
-            return live;
-        }
-
-        var created = new GameObject("MasterGameManager").AddComponent<MasterGameManager>();
-        if (instance != created)
-        {
-            created.Become();
-        }
-
-        return created;
-    }
+    public static MasterGameManager Ensure() => LongLived.Ensure(ref live, "MasterGameManager");
 
     /// <summary>Makes <paramref name="session"/> the controller of <paramref name="mode"/>.</summary>
     public static void RegisterSession(GameMode mode, IGameSession session)
@@ -80,40 +67,17 @@ public class MasterGameManager : Component
     private IGameSession? Routed() =>
         currentGameMode is GameMode.Story or GameMode.Kategory ? SessionOf(currentGameMode) : null;
 
-    protected override void Awake()
-    {
-        var live = instance;
-        if (live == this)
-        {
-            return;
-        }
+    protected override void Awake() => LongLived.Claim(ref live, this);
 
-        if (live != null && !live.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-
-        Become();
-    }
-
-    private void Become()
-    {
-        instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
-    }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LongLived.Release(ref live, this);
     }
 
     internal static void ResetForTests()
     {
-        instance = null;
+        live = null;
         Sessions.Clear();
     }
 }

@@ -8,28 +8,15 @@ namespace Kuvimo.Play;
 /// pool that does not repeat a song until it runs short. One instance for the whole run.</summary>
 public class StoryModeService : Component
 {
-    public static StoryModeService? instance { get; private set; }
+    private static StoryModeService? live;
+
+    public static StoryModeService? instance => live;
 
     /// <summary>The drawing pool: songs not drawn since the last refill, in shuffled order.</summary>
     public List<Music> allmusics = [];
 
     /// <summary>The live instance, made on a kept object when none exists yet.</summary>
-    public static StoryModeService Ensure()
-    {
-        var live = instance;
-        if (live != null && !live.IsDestroyed)
-        {
-            return live;
-        }
-
-        var created = new GameObject("StoryModeService").AddComponent<StoryModeService>();
-        if (instance != created)
-        {
-            created.Become();
-        }
-
-        return created;
-    }
+    public static StoryModeService Ensure() => LongLived.Ensure(ref live, "StoryModeService", static x => x.OnClaimed());
 
     public static DifficultyEnum GetLevelDifficulty(int level) => level switch
     {
@@ -94,37 +81,23 @@ public class StoryModeService : Component
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live == this)
+        if (LongLived.Claim(ref live, this))
         {
-            return;
+            OnClaimed();
         }
-
-        if (live != null && !live.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-
-        Become();
     }
 
-    private void Become()
+    private void OnClaimed()
     {
-        instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
         GetAllMusics();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LongLived.Release(ref live, this);
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => live = null;
 
     private static StoryModeConfiguration Band(int health, int time, int songs, int one, int two, int three) => new()
     {

@@ -9,7 +9,9 @@ namespace Kuvimo.Progress;
 public class StaticVariables : Component
 {
     /// <summary>The single live instance.</summary>
-    public static StaticVariables? instance { get; private set; }
+    private static StaticVariables? live;
+
+    public static StaticVariables? instance => live;
 
     /// <summary>The coin balance; agrees with the stored "Coins" after every coin write.</summary>
     public int myCoins;
@@ -25,58 +27,26 @@ public class StaticVariables : Component
 
     /// <summary>The live instance, made on a kept object of its own when none exists yet
     /// (for screens and tests started without the chain that normally creates it).</summary>
-    public static StaticVariables Ensure()
-    {
-        var live = instance;
-        if (live != null && !live.IsDestroyed)
-        {
-            return live;
-        }
-
-        var holder = new GameObject("StaticVariables");
-        var created = holder.AddComponent<StaticVariables>();
-
-        // While a screen is being built the creation hook waits; the cache is needed now.
-        if (instance != created)
-        {
-            created.Become();
-        }
-
-        return created;
-    }
+    public static StaticVariables Ensure() => LongLived.Ensure(ref live, "StaticVariables", static x => x.OnClaimed());
 
     protected override void Awake()
     {
-        var live = instance;
-        if (live == this)
+        if (LongLived.Claim(ref live, this))
         {
-            return;
+            OnClaimed();
         }
-
-        if (live != null && !live.IsDestroyed)
-        {
-            GameObject.Destroy(gameObject);
-            return;
-        }
-
-        Become();
     }
 
-    private void Become()
+    private void OnClaimed()
     {
         currentCompletedLevel = Prefs.GetInt(KeyMaster.CurrentLevelKey, 1);
         myCoins = Prefs.GetInt(PlayerPrefsUtility.CoinsKey, 0);
-        instance = this;
-        GameObject.DontDestroyOnLoad(gameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        LongLived.Release(ref live, this);
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => live = null;
 }

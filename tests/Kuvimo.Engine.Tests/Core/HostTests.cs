@@ -29,17 +29,17 @@ public sealed class HostTests : IDisposable
     {
         public static Single? Instance;
 
+        public static int Claims;
+
         protected internal override void Awake()
         {
-            if (Instance != null && Instance != this)
+            if (LongLived.Claim(ref Instance, this))
             {
-                GameObject.Destroy(gameObject);
-                return;
+                Claims++;
             }
-
-            Instance = this;
-            GameObject.DontDestroyOnLoad(gameObject);
         }
+
+        protected internal override void OnDestroy() => LongLived.Release(ref Instance, this);
     }
 
     private sealed class Runner : Component
@@ -76,6 +76,7 @@ public sealed class HostTests : IDisposable
     public void A_long_lived_object_survives_three_loads_while_its_second_copy_removes_itself()
     {
         Single.Instance = null;
+        Single.Claims = 0;
         game.Host.Screens.Register("menu", canvas => new GameObject("Repo").AddComponent<Single>());
         game.Host.Screens.Register("play", canvas => new GameObject("Other", canvas));
         game.Host.Start("menu");
@@ -91,6 +92,12 @@ public sealed class HostTests : IDisposable
         Assert.Same(first, Single.Instance);
         Assert.False(first!.IsDestroyed);
         Assert.Single(game.Host.Scene.Roots, r => r.name == "Repo");
+        Assert.Equal(1, Single.Claims);
+        GameObject.Destroy(first.gameObject);
+        game.Driver.Frame();
+        Assert.Null(Single.Instance);
+        Assert.Same(LongLived.Ensure(ref Single.Instance, "Repo"), Single.Instance);
+        Assert.Equal(2, Single.Claims);
     }
 
     [Fact]
