@@ -99,7 +99,8 @@ public class MultiplayerKeys : Component
 
         if (uIManager.IsPaused)
         {
-            if (GameInput.GetKeyDown(Key.Escape) || IsEnter())
+            // Enter belongs to the pause menu's own keys, which press the ringed button.
+            if (GameInput.GetKeyDown(Key.Escape) || (IsEnter() && uIManager.PauseMenu?.GetComponent<PauseMenuFocus>() == null))
             {
                 uIManager.ResumeGame();
             }

@@ -264,9 +264,15 @@ internal static class ModeScreenParts
         var top = new Vector2(0.5f, 1f);
         Kit.Icon(panel, "Icon", ShapeKind.Pause, top, new Vector2(110f, 110f), new Vector2(0f, -110f), Palette.Yellow);
         Kit.Text(panel, "Title", "Jeda", top, new Vector2(600f, 90f), new Vector2(0f, -230f), 70f);
-        Kit.Button(panel, "ResumeButton", "Lanjutkan (Esc)", top, new Vector2(600f, 130f), new Vector2(0f, -390f)).onClick.AddListener(ui.ResumeGame);
-        Kit.Button(panel, "RestartButton", "Ulangi", top, new Vector2(600f, 130f), new Vector2(0f, -560f), Palette.White).onClick.AddListener(ui.RestartGame);
-        Kit.Button(panel, "MainMenuButton", "Menu Utama", top, new Vector2(600f, 130f), new Vector2(0f, -730f), Palette.White).onClick.AddListener(ui.BackToMainMenu);
+        var resume = Kit.Button(panel, "ResumeButton", "Lanjutkan (Esc)", top, new Vector2(600f, 130f), new Vector2(0f, -390f));
+        resume.onClick.AddListener(ui.ResumeGame);
+        var restart = Kit.Button(panel, "RestartButton", "Ulangi", top, new Vector2(600f, 130f), new Vector2(0f, -560f), Palette.White);
+        restart.onClick.AddListener(ui.RestartGame);
+        var home = Kit.Button(panel, "MainMenuButton", "Menu Utama", top, new Vector2(600f, 130f), new Vector2(0f, -730f), Palette.White);
+        home.onClick.AddListener(ui.BackToMainMenu);
+        var focus = menu.AddComponent<PauseMenuFocus>();
+        focus.buttons = [resume, restart, home];
+        focus.ringColor = Palette.Green;
         menu.SetActive(false);
         return menu;
     }

@@ -169,7 +169,10 @@ public static class StoryModeScreen
         var resume = Kit.Button(pauseCard.gameObject, "ResumeButton", "Lanjutkan", Top, new Vector2(620f, 130f), new Vector2(0f, -290f), Palette.Green, Palette.White);
         var pauseRestart = Kit.Button(pauseCard.gameObject, "PauseRestartButton", "Ulangi", Top, new Vector2(620f, 130f), new Vector2(0f, -460f));
         var pauseMenuButton = Kit.Button(pauseCard.gameObject, "PauseMainMenuButton", "Menu Utama", Top, new Vector2(620f, 130f), new Vector2(0f, -630f), Palette.Navy, Palette.White);
-        Kit.Text(pauseCard.gameObject, "PauseKeys", "Esc / Enter: lanjutkan", Bottom, new Vector2(700f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
+        Kit.Text(pauseCard.gameObject, "PauseKeys", "Esc: lanjutkan   ·   Atas/Bawah, Enter: pilih", Bottom, new Vector2(700f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
+        var pauseFocus = pauseMenu.AddComponent<PauseMenuFocus>();
+        pauseFocus.buttons = [resume, pauseRestart, pauseMenuButton];
+        pauseFocus.ringColor = Palette.White;
         pauseMenu.SetActive(false);
 
         // The HUD.
@@ -233,8 +236,8 @@ public static class StoryModeScreen
             .Bind(Key.Four, answers[3]).Bind(Key.Kp4, answers[3])
             .Bind(Key.H, hint)
             .Bind(Key.Escape, resume, offerParts.FailedClose, offerParts.Close, resultParts.MainMenu, noticeBack, pause)
-            .Bind(Key.Enter, resume, offerParts.Claim, offerParts.Close, offerParts.FailedClose, resultParts.Next, resultParts.Restart, noticeBack)
-            .Bind(Key.KpEnter, resume, offerParts.Claim, offerParts.Close, offerParts.FailedClose, resultParts.Next, resultParts.Restart, noticeBack)
+            .Bind(Key.Enter, offerParts.Claim, offerParts.Close, offerParts.FailedClose, resultParts.Next, resultParts.Restart, noticeBack)
+            .Bind(Key.KpEnter, offerParts.Claim, offerParts.Close, offerParts.FailedClose, resultParts.Next, resultParts.Restart, noticeBack)
             .Bind(Key.S, resultParts.Share);
     }
 

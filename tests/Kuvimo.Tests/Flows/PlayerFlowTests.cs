@@ -91,8 +91,16 @@ public sealed class PlayerFlowTests
         Assert.True(hud.IsPaused);
         game.Press(Key.Enter);
         Assert.False(hud.IsPaused);
+
+        // The pause menu's ring: Down twice to "Menu Utama", Enter.
         game.Press(Key.Escape);
-        game.Click("PauseMainMenuButton");
+        var ring = game.Driver.FindAny("PauseMenu")!.GetComponent<PauseMenuFocus>()!;
+        Assert.Equal("ResumeButton", ring.Focused!.name);
+        game.Press(Key.Down);
+        game.Press(Key.Down);
+        game.Press(Key.Down);
+        Assert.Equal("PauseMainMenuButton", ring.Focused!.name);
+        game.Press(Key.Enter);
         game.UntilScreen(ScreenNames.MainMenu, 5);
         Assert.Empty(game.Errors);
     }
@@ -143,6 +151,16 @@ public sealed class PlayerFlowTests
         game.Driver.Advance(1);
         game.Click("Card_SemuaGenre/PlayButton");
         game.UntilScreen(ScreenNames.EndlessMode);
+
+        // Paused by Esc, "Ulangi" by Down and Enter: the run starts again.
+        game.Until(() => game.RightPlace(CategoryAnswers) != null, "no question opened", 10);
+        var loads = 0;
+        game.Game.Host.Screens.Loaded += _ => loads++;
+        game.Press(Key.Escape);
+        game.Press(Key.Down);
+        game.Press(Key.Enter);
+        game.Until(() => loads == 1, "Ulangi did not restart the run", 2);
+        Assert.Equal(ScreenNames.EndlessMode, game.Screen);
 
         var end = game.Driver.FindAny("GameOverManager")!.GetComponent<GameOverManager_Endless>()!;
         var asked = 0;
