@@ -12,13 +12,13 @@ public static class SharePanel
 {
     public const string ObjectName = "SharePanel";
 
-    public static string CopyLabel { get; set; } = "Salin Teks";
+    public static string CopyLabel { get; set; } = "Salin Teks (C)";
 
     public static string CopiedLabel { get; set; } = "Tersalin!";
 
-    public static string OpenFolderLabel { get; set; } = "Buka Folder";
+    public static string OpenFolderLabel { get; set; } = "Buka Folder (O)";
 
-    public static string CloseLabel { get; set; } = "Tutup";
+    public static string CloseLabel { get; set; } = "Tutup (Esc)";
 
     private static readonly Color Card = Color.Hex("#172A55");
     private static readonly Color Gold = Color.Hex("#FDBE3E");
