@@ -31,7 +31,8 @@ public sealed class FlowGame : IDisposable
     private readonly List<LogEntry> errors = [];
     private readonly Action<LogEntry> sink;
 
-    public FlowGame()
+    /// <param name="seed">writes saved state before the first start (a returning player)</param>
+    public FlowGame(Action? seed = null)
     {
         Log.WriteToConsole = false;
         ResetStatics();
@@ -49,6 +50,7 @@ public sealed class FlowGame : IDisposable
         DataFolder = Path.Combine(Path.GetTempPath(), "kuvimo-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         previousPrefs = Prefs.Use(PreferenceStore.InMemory());
+        seed?.Invoke();
         previousSettings = GameSettings.Current;
         var settings = new GameSettings { ManifestUrl = Nowhere + "manifest", BannerFeedUrl = Nowhere + "banner" };
         foreach (var genre in settings.GenreUrls.Keys.ToList())

@@ -106,6 +106,48 @@ public sealed class PlayerFlowTests
     }
 
     [Fact]
+    public void The_last_story_level_won_leads_to_the_end_screen_and_from_there_back_to_the_menu()
+    {
+        using var game = new FlowGame(() => Kuvimo.Engine.Storage.Prefs.SetInt(PlayerPrefsUtility.CurrentLevelKey, 100));
+        game.ReachMainMenu();
+
+        // Season 5 by keys; its grid opens on the highest unlocked level, 100.
+        for (var i = 0; i < 5; i++)
+        {
+            game.Press(Key.Down);
+        }
+
+        game.Press(Key.Enter);
+        game.Driver.Advance(1);
+        game.Press(Key.Enter);
+        game.UntilScreen(ScreenNames.StoryMode);
+        Assert.Equal("Level 100", game.Text("LevelLabel"));
+
+        var result = game.Driver.FindAny("GameOverPanel")!.GetComponent<GameOverUIManager_StoryMode>()!;
+        var answered = 0;
+        while (game.NextQuestion(StoryAnswers, () => result.IsShown || Advertisement.isShowing) is { } place)
+        {
+            game.Press(AnswerKeys[place]);
+            Assert.True(++answered <= 12, "the level never ended");
+        }
+
+        WatchAdvertisement(game);
+        game.Until(() => result.IsShown, "no result panel");
+        var offer = game.Driver.FindAny("DoubleReward")!.GetComponent<DoubleReward>()!;
+        game.Until(() => offer.Content.activeInHierarchy, "no double-reward offer", 5);
+        game.Press(Key.Escape);
+        game.Until(() => !offer.Content.activeInHierarchy, "the offer stayed open", 5);
+        Assert.Equal("Kamu Menang!", game.Text("ResultTitle"));
+
+        game.Press(Key.Enter);
+        game.UntilScreen(ScreenNames.Tamat, 5);
+        game.Driver.Advance(1);
+        game.Press(Key.Enter);
+        game.UntilScreen(ScreenNames.MainMenu, 5);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
     public void A_story_level_is_lost_by_mouse_its_songs_replay_from_the_result_and_Esc_goes_back_to_the_menu()
     {
         using var game = new FlowGame();
