@@ -155,7 +155,12 @@ public class MenuKeyboard : Component
         if (confirm)
         {
             var cell = focused == null ? null : cells.FirstOrDefault(c => c.GetComponentInChildren<Button>() == focused);
-            if (cell != null && !cell.IsLocked)
+            if (cell == null && cells.Count > 0)
+            {
+                // As on the pages: Enter with nothing in focus first shows the ring (on the level to play).
+                SetFocus(cells[LastUnlocked()].GetComponentInChildren<Button>());
+            }
+            else if (cell != null && !cell.IsLocked)
             {
                 focused!.Press();
             }

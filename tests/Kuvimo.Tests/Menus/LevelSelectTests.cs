@@ -196,6 +196,26 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
+    public void In_a_grid_opened_by_mouse_Enter_first_rings_the_level_to_play_then_plays_it()
+    {
+        Store(6);
+        t.StartMenu();
+        var keys = t.Get<MenuKeyboard>("MenuKeyboard");
+        t.Click("Season1");
+        t.Driver.Advance(0.6);
+        Assert.True(t.Ui.IsLevelSelectShow);
+        Assert.Null(keys.Focused);
+
+        t.Driver.Press(Kuvimo.Engine.Input.Key.Enter);
+        Assert.Equal("Level_6", keys.Focused!.gameObject.parent!.name);
+        Assert.Equal(ScreenNames.MainMenu, t.Driver.ActiveScreen);
+        t.Driver.Press(Kuvimo.Engine.Input.Key.Enter);
+        t.Driver.Frame();
+        Assert.Equal(ScreenNames.StoryMode, t.Driver.ActiveScreen);
+        Assert.Equal(6, StaticVariables.instance!.LevelSelected);
+    }
+
+    [Fact]
     public void Go_to_top_scrolls_the_grid_back_up()
     {
         t.StartMenu();
