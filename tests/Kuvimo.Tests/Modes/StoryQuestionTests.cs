@@ -240,8 +240,10 @@ public sealed class StoryQuestionTests : IDisposable
         Assert.Equal(true, story.Manager.AnsweredResults[0]);
     }
 
-    [Fact]
-    public void A_repository_without_songs_does_not_start_the_level_and_offers_the_main_menu()
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Escape)]
+    public void A_repository_without_songs_does_not_start_the_level_and_offers_the_main_menu(Key back)
     {
         story.Dispose();
         story = new StoryGame(songs: 0);
@@ -255,7 +257,7 @@ public sealed class StoryQuestionTests : IDisposable
         Assert.False(story.Shown("CountDownPanel"));
         Assert.False(story.Driver.Find("GameOverPanel")!.transform.localPosition.X < 1);
 
-        story.Driver.Press(Key.Enter);
+        story.Driver.Press(back);
         story.Driver.Frame();
         Assert.Equal(ScreenNames.MainMenu, story.Driver.ActiveScreen);
     }
