@@ -450,8 +450,9 @@ public static class MainMenuScreen
         panel.transform.anchoredPosition = new Vector2(0f, -5000f);
 
         // The slide's overshoot lifts the panel up to a tenth of its way past its place: the shade
-        // reaches that far below it, so the menu's lower edge and banner stay shaded.
-        Kit.Blocker(panel, "Shade", new Color(0f, 0f, 0f, 0.7f)).transform.Stretch(0f, -DailyShadeBelow, 0f, 0f);
+        // reaches that far below it, so the menu's lower edge and banner stay shaded. It leaves the
+        // header (nothing to press there) in plain view, so the day's coins land in a lit wallet.
+        Kit.Blocker(panel, "Shade", new Color(0f, 0f, 0f, 0.7f)).transform.Stretch(0f, -DailyShadeBelow, 0f, HeaderHeight);
         var box = Kit.Panel(panel, "Box", Kit.Center, new Vector2(980f, 1060f), Vector2.Zero, Palette.Navy, 56f).gameObject;
         box.AddComponent<Outline>().effectColor = Palette.Gold;
         Kit.Icon(box, "Gift", ShapeKind.Gift, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(0f, -120f), Palette.Gold);

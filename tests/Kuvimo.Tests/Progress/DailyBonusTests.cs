@@ -198,5 +198,10 @@ public sealed class DailyBonusTests : IDisposable
         }
 
         Assert.True(overshot, "the slide no longer overshoots; the case is moot");
+
+        // In place, the shade leaves the header with the wallet in view, and covers the tabs.
+        Assert.Equal(Vector2.Zero, t.Obj("DailyBonusPanel")!.transform.anchoredPosition);
+        Assert.NotEqual("Canvas/DailyBonusPanel/Shade", t.Host.Pointer.Raycast(t.Obj("UICoinManager")!.transform.WorldCenter)?.Path);
+        Assert.Equal("Canvas/DailyBonusPanel/Shade", t.Host.Pointer.Raycast(t.Obj("StoryTab")!.transform.WorldCenter)?.Path);
     }
 }
