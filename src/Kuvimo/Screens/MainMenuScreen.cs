@@ -500,7 +500,9 @@ public static class MainMenuScreen
     private static ResetUpdate BuildCompensation(GameObject canvas, GameObject anchor)
     {
         var panel = Kit.Fill(canvas, "CompensationPanel");
-        Kit.Blocker(panel, "Shade", new Color(0f, 0f, 0f, 0.7f));
+
+        // As the daily bonus's: the header and its wallet stay in view for the coins' arrival.
+        Kit.Blocker(panel, "Shade", new Color(0f, 0f, 0f, 0.7f)).transform.Stretch(0f, 0f, 0f, HeaderHeight);
         var box = Kit.Panel(panel, "Box", Kit.Center, new Vector2(900f, 820f), Vector2.Zero, Palette.Navy, 56f).gameObject;
         box.AddComponent<Outline>().effectColor = Palette.Gold;
         Kit.Icon(box, "Trophy", ShapeKind.Trophy, new Vector2(0.5f, 1f), new Vector2(150f, 150f), new Vector2(0f, -120f), Palette.Gold);

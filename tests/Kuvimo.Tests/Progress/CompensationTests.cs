@@ -30,6 +30,8 @@ public sealed class CompensationTests : IDisposable
         t.StartMenu();
         Assert.True(t.Visible("CompensationPanel"));
         Assert.Equal("+ " + coins, t.Text("RewardedCoinText"));
+        Assert.NotEqual("Canvas/CompensationPanel/Shade", t.Host.Pointer.Raycast(t.Obj("UICoinManager")!.transform.WorldCenter)?.Path);
+        Assert.Equal("Canvas/CompensationPanel/Shade", t.Host.Pointer.Raycast(t.Obj("StoryTab")!.transform.WorldCenter)?.Path);
 
         t.Click("ClaimButton");
         Assert.False(t.Driver.IsInteractable("ClaimButton"));
