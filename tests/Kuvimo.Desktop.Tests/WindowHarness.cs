@@ -38,6 +38,40 @@ internal static class WindowHarness
         process.WaitForExit();
     }
 
+    private static RaylibBackend? shared;
+    private static string? sharedFailure;
+
+    /// <summary>One window for the whole test run. Opening and closing the window library's
+    /// window several times in one process crashes it now and then (native state it keeps
+    /// between sessions), so every window test draws into this one, which lives until the
+    /// process ends. Wider than the canvas, so the letterbox bars are part of every test.</summary>
+    public static RaylibBackend SharedBackend(ITestOutputHelper output)
+    {
+        if (shared == null && sharedFailure == null)
+        {
+            try
+            {
+                shared = new RaylibBackend(new BackendOptions
+                {
+                    Window = new WindowOptions { Width = 800, Height = 960, VSync = false, TargetFps = 0 },
+                    Audio = false,
+                });
+            }
+            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+            {
+                sharedFailure = e.Message;
+            }
+        }
+
+        if (shared == null)
+        {
+            output.WriteLine("skipped: " + sharedFailure);
+            throw new SkipException("the window could not be opened: " + sharedFailure);
+        }
+
+        return shared;
+    }
+
     public static byte[] Capture(int width, int height, int frames, Action<TextPainter, RaylibWindow> draw, Color background, ITestOutputHelper output)
     {
         var reason = NoDisplayReason();
@@ -47,18 +81,7 @@ internal static class WindowHarness
         }
 
         Skip.If(reason != null, reason);
-        RaylibWindow window;
-        try
-        {
-            window = new RaylibWindow(new WindowOptions { Width = width, Height = height, VSync = false, TargetFps = 0 });
-        }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
-        {
-            output.WriteLine("skipped: " + e.Message);
-            throw new SkipException("the window could not be opened: " + e.Message);
-        }
-
-        using (window)
+        var window = SharedBackend(output).Window;
         using (var fonts = new FontLibrary())
         {
             var text = new TextPainter(fonts);

@@ -44,23 +44,9 @@ public class WindowTests(ITestOutputHelper output)
 
         Skip.If(reason != null, reason);
         Log.WriteToConsole = false;
-        RaylibBackend backend;
-        try
-        {
-            backend = new RaylibBackend(new BackendOptions
-            {
-                Window = new WindowOptions { Width = 540, Height = 960, VSync = false, TargetFps = 0 },
-                Audio = false,
-            });
-        }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
-        {
-            output.WriteLine("skipped: " + e.Message);
-            throw new SkipException("the window could not be opened: " + e.Message);
-        }
+        var backend = WindowHarness.SharedBackend(output);
 
         byte[]? png;
-        using (backend)
         using (var host = new GameHost(backend, new ManualClock()))
         {
             var driver = new GameDriver(host);
@@ -103,23 +89,10 @@ public class WindowTests(ITestOutputHelper output)
 
         Skip.If(reason != null, reason);
         Log.WriteToConsole = false;
-        RaylibBackend backend;
-        try
-        {
-            // Wider than the canvas, so the click has to cross a letterbox bar.
-            backend = new RaylibBackend(new BackendOptions
-            {
-                Window = new WindowOptions { Width = 800, Height = 960, VSync = false, TargetFps = 0 },
-                Audio = false,
-            });
-        }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
-        {
-            output.WriteLine("skipped: " + e.Message);
-            throw new SkipException("the window could not be opened: " + e.Message);
-        }
 
-        using (backend)
+        // Wider than the canvas, so the click has to cross a letterbox bar.
+        var backend = WindowHarness.SharedBackend(output);
+
         using (var host = new GameHost(backend, new ManualClock()))
         {
             var driver = new GameDriver(host);
