@@ -88,7 +88,13 @@ public class InGameUIManager : Component
     public void ResumeGame()
     {
         PauseMenu.SetActive(false);
-        AudioManager.UnPauseMusic();
+
+        // Under the alert the song stays held with the time bar; the alert's end lets both go on.
+        if (!IsAlertShowing)
+        {
+            AudioManager.UnPauseMusic();
+        }
+
         Time.timeScale = 1f;
         IsPaused = false;
     }

@@ -225,6 +225,35 @@ public sealed class EndlessModeTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_under_the_short_of_coins_alert_leaves_the_song_held_with_the_time_bar()
+    {
+        Prefs.SetInt("Coins", 10);
+        Start();
+        WaitOpen();
+        game.Driver.Advance(1);
+        game.Driver.Press(Key.H);
+        game.Driver.Advance(0.5);
+        var song = Manager.AudioManager.audioSource;
+        var bar = Manager.timer.timeSlider;
+        var songTime = song.time;
+        var barValue = bar.value;
+
+        game.Driver.Press(Key.Escape);
+        game.Driver.Press(Key.Escape);
+        Assert.Equal(1f, game.Game.Host.Time.timeScale);
+        game.Driver.Advance(1);
+        Assert.True(song.IsPaused);
+        Assert.Equal(songTime, song.time);
+        Assert.Equal(barValue, bar.value);
+
+        // Both go on together once the alert has gone.
+        game.Driver.Advance(2);
+        Assert.True(song.isPlaying);
+        Assert.True(song.time > songTime);
+        Assert.True(bar.value > barValue);
+    }
+
+    [Fact]
     public void A_genre_without_songs_does_not_start_and_leads_back_to_the_menu()
     {
         var errors = Log.Entries.Count(e => e.Level == LogLevel.Error);
