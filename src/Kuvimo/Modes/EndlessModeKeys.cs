@@ -90,7 +90,7 @@ public class EndlessModeKeys : Component
                     button.Press();
                 }
             }
-            else if (key == Key.H && buttonManager.Hint is { interactable: true } hint && hint.isActiveAndEnabled)
+            else if (key == Key.H && buttonManager.Hint is { } hint && IsInView(hint))
             {
                 hint.Press();
             }

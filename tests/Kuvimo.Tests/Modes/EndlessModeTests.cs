@@ -254,6 +254,24 @@ public sealed class EndlessModeTests : IDisposable
     }
 
     [Fact]
+    public void The_hint_key_under_the_alert_shade_does_nothing_as_a_click_would()
+    {
+        Prefs.SetInt("Coins", 10);
+        Start();
+        WaitOpen();
+        game.Driver.Press(Key.H);
+        game.Driver.Advance(2.3);
+        Assert.Contains("AlertBackground", game.Driver.Click("HintButton").HitPath);
+        game.Driver.Press(Key.H);
+
+        // The one alert ends on time, and the song never plays under an alert in view.
+        game.Driver.Advance(1.1);
+        Assert.True(Manager.AudioManager.audioSource.isPlaying);
+        Assert.False(game.Driver.IsVisible("AlertBackground"));
+        Assert.Equal(Kuvimo.Play.InGameUIManager.AlertOffX, game.Driver.FindAny("AlertPanel")!.transform.localPosition.X, 1);
+    }
+
+    [Fact]
     public void A_genre_without_songs_does_not_start_and_leads_back_to_the_menu()
     {
         var errors = Log.Entries.Count(e => e.Level == LogLevel.Error);
