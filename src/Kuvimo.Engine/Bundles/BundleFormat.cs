@@ -40,8 +40,14 @@ public static class BundleFormat
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+
+        // Generated metadata: every bundle open reads an index, and reflection would cost each start its warm-up.
+        TypeInfoResolver = BundleJson.Default,
     };
 }
+
+[JsonSerializable(typeof(BundleIndex))]
+internal sealed partial class BundleJson : JsonSerializerContext;
 
 /// <summary>The index of a bundle: <c>bundle.json</c>.</summary>
 public sealed class BundleIndex

@@ -8,6 +8,12 @@ namespace Kuvimo.Engine.Bundles;
 /// bundle's order, once the operation is done.</summary>
 public sealed class ClipLoadOperation : AsyncOperation
 {
+    /// <summary>Every clip read of every bundle runs here, a few at a time: reads into fresh memory
+    /// are bound by the kernel's page faults and stop gaining past a handful of threads, and a
+    /// small fixed share leaves the thread pool to other background work (downloads) meanwhile.</summary>
+    private static readonly TaskScheduler Readers =
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Clamp(Environment.ProcessorCount / 2, 1, 4)).ConcurrentScheduler;
+
     private readonly Bundle bundle;
     private readonly int count;
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -25,23 +31,40 @@ public sealed class ClipLoadOperation : AsyncOperation
 
     internal void Start()
     {
-        _ = MainThread.RunInBackground(() =>
+        _ = MainThread.RunInBackground(async () =>
         {
             var slots = new AudioClip?[count];
             var done = 0;
+            var stopped = false;
             try
             {
                 // Positional reads of stored entries run side by side; the order is kept by slot.
-                Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) }, (i, state) =>
+                var reads = new Task[count];
+                for (var i = 0; i < count; i++)
                 {
-                    slots[i] = bundle.LoadClip(i);
-                    if (slots[i] is null && !bundle.IsLoaded)
-                    {
-                        state.Stop();
-                    }
+                    var position = i;
+                    reads[i] = Task.Factory.StartNew(
+                        () =>
+                        {
+                            if (Volatile.Read(ref stopped))
+                            {
+                                return;
+                            }
 
-                    progress = (float)Interlocked.Increment(ref done) / count;
-                });
+                            slots[position] = bundle.LoadClip(position);
+                            if (slots[position] is null && !bundle.IsLoaded)
+                            {
+                                Volatile.Write(ref stopped, true);
+                            }
+
+                            progress = (float)Interlocked.Increment(ref done) / count;
+                        },
+                        CancellationToken.None,
+                        TaskCreationOptions.DenyChildAttach,
+                        Readers);
+                }
+
+                await Task.WhenAll(reads).ConfigureAwait(false);
             }
 #pragma warning disable CA1031 // a failed background load must still complete on the main thread
             catch (Exception e)

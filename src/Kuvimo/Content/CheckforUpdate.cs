@@ -27,9 +27,15 @@ public class CheckforUpdate : Component
         manifest = null;
         ManifestBundle?.Unload();
         ManifestBundle = null;
+        AssetUnpacker.DropReadAhead();
     }
 
-    protected override void Start() => StartRoutine(Check());
+    protected override void Start()
+    {
+        // The bundles already on disk are read while the manifest is fetched; the unpacking takes them.
+        AssetUnpacker.ReadAhead();
+        StartRoutine(Check());
+    }
 
     public IEnumerator Check()
     {

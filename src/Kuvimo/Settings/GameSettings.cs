@@ -39,6 +39,9 @@ public sealed class GameSettings
         AllowTrailingCommas = true,
         WriteIndented = true,
         Converters = { new JsonStringEnumConverter() },
+
+        // Generated metadata: reflection over these types would cost every start tens of milliseconds.
+        TypeInfoResolver = GameSettingsJson.Default,
     };
 
     /// <summary>The settings in force for this run.</summary>
@@ -276,3 +279,6 @@ public sealed class GameSettings
         return fallback;
     }
 }
+
+[JsonSerializable(typeof(GameSettings))]
+internal sealed partial class GameSettingsJson : JsonSerializerContext;
