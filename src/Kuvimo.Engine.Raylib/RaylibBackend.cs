@@ -173,9 +173,9 @@ public sealed class RaylibBackend : IBackend, IDisplaySettings, IFolderOpener
 
     public string? GetClipboard() => Clipboard.GetText();
 
-    public void OpenUrl(Uri url) => LinkOpener.Open(url.AbsoluteUri);
+    public bool OpenUrl(Uri url) => LinkOpener.Open(url.AbsoluteUri);
 
-    public void OpenFolder(string path) => LinkOpener.OpenFolder(path);
+    public bool OpenFolder(string path) => LinkOpener.OpenFolder(path);
 
     public float Volume
     {

@@ -32,7 +32,7 @@ public class AudioTests
 
         public string? GetClipboard() => inner.GetClipboard();
 
-        public void OpenUrl(Uri url) => inner.OpenUrl(url);
+        public bool OpenUrl(Uri url) => inner.OpenUrl(url);
 
         public float MeasureText(string text, float fontSize, bool bold) => inner.MeasureText(text, fontSize, bold);
 

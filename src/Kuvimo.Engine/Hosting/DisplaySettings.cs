@@ -32,5 +32,6 @@ public sealed class NullDisplaySettings : IDisplaySettings
 /// that the folder exists.</summary>
 public interface IFolderOpener
 {
-    void OpenFolder(string path);
+    /// <summary>False when the file manager could not be started.</summary>
+    bool OpenFolder(string path);
 }

@@ -110,7 +110,15 @@ public sealed class GameDriver
             return ClickResult.Fail(FindAny(nameOrPath) == null ? $"no object '{nameOrPath}'" : $"'{nameOrPath}' is hidden");
         }
 
-        return ClickAt(o.transform.WorldCenter);
+        var centre = o.transform.WorldCenter;
+        var canvas = RectTransform.CanvasSize;
+        if (centre.X < 0 || centre.Y < 0 || centre.X > canvas.X || centre.Y > canvas.Y)
+        {
+            // A player cannot press what lies off the screen (a panel waiting at x 2500).
+            return ClickResult.Fail($"'{nameOrPath}' is outside the screen");
+        }
+
+        return ClickAt(centre);
     }
 
     public ClickResult ClickAt(Vector2 canvasPoint)

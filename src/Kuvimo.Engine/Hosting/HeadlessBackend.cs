@@ -41,7 +41,14 @@ public sealed class HeadlessBackend : IBackend
 
     public string? GetClipboard() => clipboard;
 
-    public void OpenUrl(Uri url) => OpenedUrls.Add(url);
+    /// <summary>Whether handing a link on succeeds, so tests can play a system without a browser.</summary>
+    public bool BrowserAvailable { get; set; } = true;
+
+    public bool OpenUrl(Uri url)
+    {
+        OpenedUrls.Add(url);
+        return BrowserAvailable;
+    }
 
     public float MeasureText(string text, float fontSize, bool bold) => text.Length * fontSize * (bold ? 0.56f : 0.52f);
 

@@ -28,8 +28,9 @@ public interface IBackend : IDisposable
 
     string? GetClipboard();
 
-    /// <summary>Hands an http(s) address to the system's browser. The caller has checked the scheme.</summary>
-    void OpenUrl(Uri url);
+    /// <summary>Hands an http(s) address to the system's browser. The caller has checked the
+    /// scheme. False when no browser could be started.</summary>
+    bool OpenUrl(Uri url);
 
     /// <summary>Width in canvas units of a text line, for fitting texts. Headless estimates it.</summary>
     float MeasureText(string text, float fontSize, bool bold);

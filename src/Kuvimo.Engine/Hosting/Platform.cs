@@ -56,8 +56,13 @@ public sealed class Platform
         OpenedLinks.Add(uri.AbsoluteUri);
         try
         {
-            host.Backend.OpenUrl(uri);
-            return true;
+            if (host.Backend.OpenUrl(uri))
+            {
+                return true;
+            }
+
+            Log.Warning($"link not opened: no browser could be started for {uri.AbsoluteUri}");
+            return false;
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
@@ -85,8 +90,7 @@ public sealed class Platform
 
         try
         {
-            opener.OpenFolder(full);
-            return true;
+            return opener.OpenFolder(full);
         }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {

@@ -47,7 +47,7 @@ public class CrossPromotionManager : Component
     public void GoToApplication()
     {
         GoToApplicationBtn?.SetActive(false);
-        GameHost.Current?.Platform.OpenLink(gameUrl);
+        Menus.Links.Open(gameUrl);
     }
 
     public void LanjutBermainKuvimo() => ScreenLoader.Load(ScreenNames.MainMenu);

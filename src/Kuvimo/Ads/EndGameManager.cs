@@ -31,5 +31,5 @@ public class EndGameManager : Component
         return byName?.Url ?? (index < pages.Count ? pages[index].Url : null);
     }
 
-    private static void Open(string? url) => GameHost.Current?.Platform.OpenLink(url);
+    private static void Open(string? url) => Menus.Links.Open(url);
 }

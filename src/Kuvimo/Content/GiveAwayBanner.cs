@@ -49,6 +49,6 @@ public class GiveAwayBanner : Component
             return;
         }
 
-        GameHost.Current?.Platform.OpenLink(uri.AbsoluteUri);
+        Menus.Links.Open(uri.AbsoluteUri);
     }
 }

@@ -169,7 +169,7 @@ public class UIManager : Component
         group.blocksRaycasts = pressable;
     }
 
-    private static void Open(string url) => GameHost.Current?.Platform.OpenLink(url);
+    private static void Open(string url) => Links.Open(url);
 }
 
 /// <summary>The gate of the developer operations.</summary>

@@ -73,6 +73,22 @@ public sealed class EngineSemanticsTests : IDisposable
     }
 
     [Fact]
+    public void The_driver_refuses_to_click_what_lies_off_the_screen()
+    {
+        var clicks = 0;
+        var b = new GameObject("Waiting", canvas);
+        b.transform.Place(new Vector2(0.5f, 0.5f), new Vector2(200, 100), new Vector2(2500, 0));
+        b.AddComponent<Image>();
+        b.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var r = game.Driver.Click("Waiting");
+        Assert.False(r.Ok);
+        Assert.Contains("outside the screen", r.Error, StringComparison.Ordinal);
+        b.transform.anchoredPosition = Vector2.Zero;
+        Assert.True(game.Driver.Click("Waiting").Ok);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         var o = new GameObject("gone", canvas);

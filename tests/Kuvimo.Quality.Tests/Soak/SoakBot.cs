@@ -678,7 +678,12 @@ public sealed class SoakBot : IDisposable
         return (o?.GetComponent<Label>() ?? o?.GetComponentInChildren<Label>(includeInactive: true))?.text;
     }
 
-    private static bool IsClickable(Button b) => b.interactable && b.gameObject.activeInHierarchy;
+    // A hint moves wrong answers off the screen; a player cannot press those.
+    private static bool IsClickable(Button b) =>
+        b.interactable && b.gameObject.activeInHierarchy && OnScreen(b.transform.WorldCenter);
+
+    private static bool OnScreen(System.Numerics.Vector2 p) =>
+        p.X >= 0 && p.Y >= 0 && p.X <= RectTransform.CanvasSize.X && p.Y <= RectTransform.CanvasSize.Y;
 
     private void Until(Func<bool> condition, double seconds, string why)
     {

@@ -90,6 +90,13 @@ public sealed class MainMenuTests : IDisposable
         t.Click("AttributionButton");
         var s = GameSettings.Current;
         Assert.Equal([s.StorePageUrl, s.DonationUrl, s.AttributionUrl], t.Host.Platform.OpenedLinks.Select(l => l.TrimEnd('/')));
+        Assert.DoesNotContain(Links.NotOpened, Toast.History);
+
+        // A system without a browser: the player is told, instead of the button doing nothing.
+        t.Backend.BrowserAvailable = false;
+        t.Click("RateButton");
+        Assert.Equal(Links.NotOpened, Toast.Current);
+        t.Backend.BrowserAvailable = true;
 
         t.Click("AboutButton");
         t.Driver.Advance(0.6);
