@@ -17,7 +17,7 @@ public static class NeedUpdateScreen
     public static void Build(GameObject canvas)
     {
         StartupLook.Header(canvas, "Ada lagu baru untuk genre milikmu");
-        Kit.Text(canvas, "Hint", "Pilih Update untuk mengunduh lagu terbaru", new Vector2(0.5f, 1f), new Vector2(940f, 60f), new Vector2(0f, -730f), 36f, Palette.Muted).bold = false;
+        Kit.Text(canvas, "Hint", "Pilih Update untuk mengunduh lagu terbaru · Enter atau 1–5", new Vector2(0.5f, 1f), new Vector2(940f, 60f), new Vector2(0f, -730f), 36f, Palette.Muted).bold = false;
 
         var list = Kit.Node(canvas, "NeedUpdateSong", new Vector2(0.5f, 1f), new Vector2(980f, 1000f), new Vector2(0f, -1310f));
         var template = Kit.Node(list, "RowTemplate", new Vector2(0.5f, 1f), new Vector2(960f, 170f), new Vector2(0f, -85f));
@@ -36,7 +36,8 @@ public static class NeedUpdateScreen
         canvas.AddComponent<RowKeys>().list = list;
     }
 
-    /// <summary>Digit keys press the download button of the nth shown row.</summary>
+    /// <summary>Digit keys press the download button of the nth shown row; Enter presses the
+    /// first row's that can still be pressed.</summary>
     public class RowKeys : Component
     {
         private static readonly Key[] Digits = [Key.One, Key.Two, Key.Three, Key.Four, Key.Five];
@@ -48,6 +49,15 @@ public static class NeedUpdateScreen
             var keys = GameInput.KeysDown;
             for (var k = 0; k < keys.Count; k++)
             {
+                if (keys[k] is Key.Enter or Key.KpEnter)
+                {
+                    var first = list.Children.Where(c => c.activeSelf)
+                        .Select(r => r.GetComponentInChildren<Button>())
+                        .FirstOrDefault(KeyShortcuts.IsLive);
+                    first?.Press();
+                    continue;
+                }
+
                 var index = Array.IndexOf(Digits, keys[k]);
                 if (index < 0)
                 {

@@ -52,7 +52,8 @@ public sealed class StartupChainTests : IAsyncLifetime
         Assert.Null(game.Driver.Find(Row + "Rock"));
         Assert.Equal("Pop", game.Driver.Text(Row + "Pop/Genre"));
 
-        Assert.True(game.Driver.Click(Row + "Pop/UpdateButton").Ok);
+        // Enter updates the first row, as a click on its button would.
+        game.Driver.Press(Kuvimo.Engine.Input.Key.Enter);
         Assert.False(game.Driver.IsInteractable(Row + "Pop/UpdateButton"), "buttons wait while a row downloads");
         game.PumpUntilScreen(ScreenNames.PromoScene);
 
