@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Kuvimo.Catalogue;
 using Kuvimo.Engine.Core;
+using Kuvimo.Engine.Tweens;
 using Kuvimo.Engine.UI;
 using Kuvimo.Play;
 using Kuvimo.Progress;
@@ -18,6 +20,8 @@ public sealed class LevelSelectStats
 /// <summary>One cell of the level grid: number, lock and best stars.</summary>
 public class LevelSelectItem : Component
 {
+    public const string LockedMessage = "Selesaikan level sebelumnya dulu.";
+
     public LevelSelectStats stats = new();
     public GameObject Locked = null!;
     public LevelSelectStar LevelStar = null!;
@@ -64,10 +68,36 @@ public class LevelSelectItem : Component
         LevelStar.gameObject.SetActive(false);
     }
 
+    /// <summary>A press on a locked cell: a short shake and a toast, so the press is not lost silently.</summary>
+    public void PressLocked()
+    {
+        if (Toast.Current != LockedMessage)
+        {
+            Toast.Show(LockedMessage, 1.6f, Palette.Red, ToastPosition.Bottom);
+        }
+
+        var face = Locked.transform;
+        Tweens.Kill(this, complete: false);
+        face.anchoredPosition = Vector2.Zero;
+        Tweens.Float(0f, 1f, 0.35f, t => face.anchoredPosition = new Vector2(MathF.Sin(t * MathF.PI * 6f) * (1f - t) * 16f, 0f))
+            .SetEase(Ease.Linear)
+            .SetId(this)
+            .SetTarget(gameObject)
+            .OnComplete(() => face.anchoredPosition = Vector2.Zero);
+    }
+
     public void GoToLevel()
     {
         StaticVariables.Ensure().LevelSelected = stats.Level;
         MasterGameManager.Ensure().currentGameMode = GameMode.Story;
         ScreenLoader.Load(ScreenNames.StoryMode);
     }
+}
+
+/// <summary>Passes a click on a cell's lock to the cell (set in the screen).</summary>
+public class LockedCellPress : Component, IPointerClickHandler
+{
+    public LevelSelectItem item = null!;
+
+    public void OnPointerClick(PointerEventData e) => item.PressLocked();
 }

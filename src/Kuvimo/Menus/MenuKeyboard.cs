@@ -164,6 +164,10 @@ public class MenuKeyboard : Component
             {
                 focused!.Press();
             }
+            else
+            {
+                cell?.PressLocked();
+            }
 
             return;
         }

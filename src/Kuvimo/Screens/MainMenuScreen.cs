@@ -173,6 +173,7 @@ public static class MainMenuScreen
         item.LevelText_locked = Kit.Text(locked, "Number", "1", new Vector2(0.5f, 0.5f), new Vector2(size - 30f, 90f), new Vector2(0f, 50f), 70f, Palette.Muted);
         locked.SetActive(false);
         item.Locked = locked;
+        locked.AddComponent<LockedCellPress>().item = item;
 
         button.onClick.AddListener(item.GoToLevel);
         return item;

@@ -143,7 +143,7 @@ public sealed class LevelSelectTests : IDisposable
     }
 
     [Fact]
-    public void An_unlocked_cell_starts_its_level_and_a_locked_one_takes_no_press()
+    public void An_unlocked_cell_starts_its_level_and_a_locked_one_only_says_why()
     {
         Store(3);
         t.StartMenu();
@@ -153,6 +153,11 @@ public sealed class LevelSelectTests : IDisposable
         Assert.True(hit!.EndsWith("Level_4/Locked", StringComparison.Ordinal), hit);
         t.Driver.Frame();
         Assert.Equal(ScreenNames.MainMenu, t.Driver.ActiveScreen);
+        Assert.Equal(LevelSelectItem.LockedMessage, Kuvimo.Engine.UI.Toast.Current);
+        t.Driver.Advance(0.1);
+        Assert.NotEqual(0f, t.Obj("Level_4/Locked")!.transform.anchoredPosition.X);
+        t.Driver.Advance(0.5);
+        Assert.Equal(System.Numerics.Vector2.Zero, t.Obj("Level_4/Locked")!.transform.anchoredPosition);
 
         t.Click("Level_3");
         t.Driver.Frame();
@@ -179,6 +184,7 @@ public sealed class LevelSelectTests : IDisposable
         t.Driver.Press(Kuvimo.Engine.Input.Key.Enter);
         t.Driver.Frame();
         Assert.Equal(ScreenNames.MainMenu, t.Driver.ActiveScreen);
+        Assert.Equal(LevelSelectItem.LockedMessage, Kuvimo.Engine.UI.Toast.Current);
 
         t.Driver.Press(Kuvimo.Engine.Input.Key.Escape);
         t.Driver.Advance(0.6);
