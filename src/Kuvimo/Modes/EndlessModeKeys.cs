@@ -16,6 +16,9 @@ public class EndlessModeKeys : Component
 
     public InGameUIManager_EndlessMode uIManager = null!;
 
+    /// <summary>The pause button; Esc pauses only where a click could press it.</summary>
+    public Button? PauseButton;
+
     public GameOverManager_Endless gameOver = null!;
 
     private static readonly Key[] AnswerKeys = [Key.One, Key.Two, Key.Three, Key.Four];
@@ -63,7 +66,12 @@ public class EndlessModeKeys : Component
 
         if (GameInput.GetKeyDown(Key.Escape))
         {
-            uIManager.PauseGame();
+            // Only where a click would reach the pause button (not under an alert's shade).
+            if (PauseButton == null || PlayKeyBindings.IsReachable(PauseButton))
+            {
+                uIManager.PauseGame();
+            }
+
             return;
         }
 

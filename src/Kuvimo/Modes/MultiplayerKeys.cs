@@ -31,6 +31,9 @@ public class MultiplayerKeys : Component
 
     public InGameUIManager_Multiplayer uIManager = null!;
 
+    /// <summary>The pause button; Esc pauses only where a click could press it.</summary>
+    public Button? PauseButton;
+
     public GameOverUIManager_Multiplayer gameOver = null!;
 
     public InGameButtonManager_Multiplayer player1 = null!;
@@ -110,7 +113,12 @@ public class MultiplayerKeys : Component
 
         if (GameInput.GetKeyDown(Key.Escape))
         {
-            uIManager.PauseGame();
+            // Only where a click would reach the pause button (not under an alert's shade).
+            if (PauseButton == null || PlayKeyBindings.IsReachable(PauseButton))
+            {
+                uIManager.PauseGame();
+            }
+
             return;
         }
 

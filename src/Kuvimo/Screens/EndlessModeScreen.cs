@@ -151,6 +151,7 @@ public static class EndlessModeScreen
         keys.gameManager = manager;
         keys.buttonManager = buttons;
         keys.uIManager = ui;
+        keys.PauseButton = pause;
         keys.gameOver = gameOver;
         _ = countDown;
     }

@@ -180,6 +180,7 @@ public static class MultiplayerScreen
         keys.genres = genres;
         keys.gameManager = manager;
         keys.uIManager = ui;
+        keys.PauseButton = pause;
         keys.gameOver = gameOver;
         keys.player1 = p1;
         keys.player2 = p2;

@@ -272,6 +272,24 @@ public sealed class EndlessModeTests : IDisposable
     }
 
     [Fact]
+    public void Esc_under_the_alert_shade_does_not_pause_as_a_click_could_not()
+    {
+        Prefs.SetInt("Coins", 10);
+        Start();
+        WaitOpen();
+        game.Driver.Press(Key.H);
+        game.Driver.Advance(1);
+        Assert.Contains("AlertBackground", game.Driver.Click("PauseButton").HitPath);
+        game.Driver.Press(Key.Escape);
+        Assert.False(game.Driver.IsVisible("PauseMenu"));
+
+        game.Driver.Advance(2.5);
+        Assert.False(game.Driver.IsVisible("AlertBackground"));
+        game.Driver.Press(Key.Escape);
+        Assert.True(game.Driver.IsVisible("PauseMenu"));
+    }
+
+    [Fact]
     public void A_genre_without_songs_does_not_start_and_leads_back_to_the_menu()
     {
         var errors = Log.Entries.Count(e => e.Level == LogLevel.Error);
