@@ -17,6 +17,8 @@ public static class StoryModeScreen
 {
     public const int ReplayRows = 12;
 
+    public const string ResultKeysText = "Atas/Bawah, Spasi: putar lagu  ·  Enter: lanjut  ·  S: bagikan  ·  Esc: menu";
+
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
@@ -316,7 +318,7 @@ public static class StoryModeScreen
         var restart = Kit.Button(card, "RestartButton", "Ulangi", Bottom, new Vector2(760f, 130f), new Vector2(0f, 320f));
         var menu = Kit.Button(card, "MainMenuButton", "Menu Utama", Bottom, new Vector2(370f, 120f), new Vector2(-195f, 160f), Palette.Navy, Palette.White, 44f);
         var share = Kit.Button(card, "ShareButton", "Bagikan", Bottom, new Vector2(370f, 120f), new Vector2(195f, 160f), Palette.Navy, Palette.White, 44f);
-        Kit.Text(card, "ResultKeys", "Enter: lanjut   ·   S: bagikan   ·   Esc: menu", Bottom, new Vector2(900f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
+        Kit.Text(card, "ResultKeys", ResultKeysText, Bottom, new Vector2(900f, 50f), new Vector2(0f, 50f), 30f, Palette.Muted);
         next.gameObject.SetActive(false);
         restart.gameObject.SetActive(false);
         share.gameObject.SetActive(GameOverUIManager.ShareHandler != null);
@@ -335,6 +337,10 @@ public static class StoryModeScreen
         restart.onClick.AddListener(ui.RestartLevel);
         menu.onClick.AddListener(ui.GotoMainMenu);
         share.onClick.AddListener(ui.ClickShare);
+        var listKeys = panel.AddComponent<ResultSongKeys>();
+        listKeys.ui = ui;
+        listKeys.list = scroll;
+        listKeys.panelProbe = menu;
         parts = new ResultParts(level, particles, next, restart, menu, share);
         return ui;
     }

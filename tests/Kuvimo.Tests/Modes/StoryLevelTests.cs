@@ -221,11 +221,30 @@ public sealed class StoryLevelTests : IDisposable
         Assert.Equal("Kamu Menang!", story.Text("ResultTitle"));
         Assert.Equal(new bool?[] { true, true, false, true, true, true, true, true }, story.Manager.AnsweredResults);
 
-        // Esc closes the double-reward offer, Enter goes on to the next level.
+        // Esc closes the double-reward offer; the list keys wait till then, as a click would.
         Assert.True(story.Shown("Canvas/DoubleReward/Content"));
+        var listKeys = story.Driver.FindAny("GameOverPanel")!.GetComponent<ResultSongKeys>()!;
+        story.Driver.Press(Key.Down);
+        Assert.Null(listKeys.Focused);
         story.Driver.Press(Key.Escape);
         Assert.False(story.Shown("Canvas/DoubleReward/Content"));
         Assert.Equal(0, Time(story));
+
+        // Down rings the rows and scrolls the list to the last one; Space plays it; PageUp goes back a page.
+        for (var i = 0; i < 10; i++)
+        {
+            story.Driver.Press(Key.Down);
+        }
+
+        Assert.Equal("Row8", listKeys.Focused!.name);
+        Assert.True(story.Driver.FindAny("Canvas/GameOverPanel/ResultCard/SongList/Content")!.transform.anchoredPosition.Y > 0f);
+        story.Driver.Press(Key.Space);
+        Assert.True(story.SongPlayer.isPlaying);
+        Assert.Equal(story.Repository.GetAudioClip(story.Manager.AnsweredMusics[7].FilePath)!.Name, story.SongPlayer.clip!.Name);
+        story.Driver.Press(Key.PageUp);
+        Assert.Equal("Row4", listKeys.Focused!.name);
+        Assert.Equal(StoryModeScreen.ResultKeysText, story.Text("ResultKeys"));
+
         story.Driver.Press(Key.Enter);
         story.Driver.Frame();
         Assert.Equal(2, StaticVariables.instance!.LevelSelected);
