@@ -30,6 +30,8 @@ public class LevelSelectItem : Component
     public Label LevelText_locked = null!;
     public Label LevelText = null!;
 
+    private Vector2 shakeHome;
+
     /// <summary>Whether the cell shows its lock.</summary>
     public bool IsLocked => Locked.activeSelf;
 
@@ -76,14 +78,21 @@ public class LevelSelectItem : Component
             Toast.Show(LockedMessage, 1.6f, Palette.Red, ToastPosition.Bottom);
         }
 
-        var face = Locked.transform;
+        // The whole cell shakes, so the lock, the face under it and a focus ring move together.
+        var cell = transform;
+        if (!Tweens.IsTweening(this))
+        {
+            shakeHome = cell.anchoredPosition;
+        }
+
         Tweens.Kill(this, complete: false);
-        face.anchoredPosition = Vector2.Zero;
-        Tweens.Float(0f, 1f, 0.35f, t => face.anchoredPosition = new Vector2(MathF.Sin(t * MathF.PI * 6f) * (1f - t) * 16f, 0f))
+        var home = shakeHome;
+        cell.anchoredPosition = home;
+        Tweens.Float(0f, 1f, 0.35f, t => cell.anchoredPosition = home + new Vector2(MathF.Sin(t * MathF.PI * 6f) * (1f - t) * 16f, 0f))
             .SetEase(Ease.Linear)
             .SetId(this)
             .SetTarget(gameObject)
-            .OnComplete(() => face.anchoredPosition = Vector2.Zero);
+            .OnComplete(() => cell.anchoredPosition = home);
     }
 
     public void GoToLevel()

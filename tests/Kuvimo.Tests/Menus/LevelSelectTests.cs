@@ -149,15 +149,18 @@ public sealed class LevelSelectTests : IDisposable
         t.StartMenu();
         t.Click("Season1");
         t.Driver.Advance(0.6);
+        var cell = t.Obj("Level_4")!.transform;
+        var home = cell.anchoredPosition;
         var hit = t.ClickHit("Level_4");
         Assert.True(hit!.EndsWith("Level_4/Locked", StringComparison.Ordinal), hit);
         t.Driver.Frame();
         Assert.Equal(ScreenNames.MainMenu, t.Driver.ActiveScreen);
         Assert.Equal(LevelSelectItem.LockedMessage, Kuvimo.Engine.UI.Toast.Current);
-        t.Driver.Advance(0.1);
-        Assert.NotEqual(0f, t.Obj("Level_4/Locked")!.transform.anchoredPosition.X);
-        t.Driver.Advance(0.5);
-        Assert.Equal(System.Numerics.Vector2.Zero, t.Obj("Level_4/Locked")!.transform.anchoredPosition);
+        t.Driver.Advance(0.05);
+        Assert.NotEqual(home.X, cell.anchoredPosition.X);
+        t.ClickHit("Level_4");
+        t.Driver.Advance(0.6);
+        Assert.Equal(home, cell.anchoredPosition);
 
         t.Click("Level_3");
         t.Driver.Frame();
