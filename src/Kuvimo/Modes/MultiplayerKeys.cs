@@ -3,7 +3,6 @@ using Kuvimo.Engine.Core;
 using Kuvimo.Engine.Input;
 using Kuvimo.Engine.UI;
 using Kuvimo.Play;
-using EngineScreens = Kuvimo.Engine.Core.Screens;
 
 namespace Kuvimo.Modes;
 
@@ -190,7 +189,7 @@ public class MultiplayerKeys : Component
     {
         if (GameInput.GetKeyDown(Key.Escape))
         {
-            EngineScreens.Load(Kuvimo.Screens.ScreenNames.MainMenu);
+            setup.BackToMainMenu();
             return;
         }
 

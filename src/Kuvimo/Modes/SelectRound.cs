@@ -52,6 +52,17 @@ public class SelectRound : Component
         selectGenreUI?.LocalMoveX(0f, SlideSeconds);
     }
 
+    /// <summary>Leaves the setup for the main menu (the way back from the point-count row).</summary>
+    public void BackToMainMenu()
+    {
+        if (Step != SetupStep.Points)
+        {
+            return;
+        }
+
+        Kuvimo.Engine.Core.Screens.Load(Kuvimo.Screens.ScreenNames.MainMenu);
+    }
+
     /// <summary>Brings the point-count row back (the way back from the genre row).</summary>
     public void BackToRound()
     {

@@ -86,7 +86,9 @@ public static class MultiplayerScreen
             roundButtons[i] = b;
         }
 
-        Kit.Text(roundRow, "KeyHelp", "Pilih dengan klik atau tombol 1–4 · Esc kembali", Kit.Center, new Vector2(960f, 60f), new Vector2(0f, -380f), 34f, Palette.Muted);
+        // The way back that Esc takes, also for the mouse.
+        Kit.Button(roundRow, "RoundBackButton", "Kembali (Esc)", Kit.Center, new Vector2(420f, 110f), new Vector2(0f, -300f), Palette.White, fontSize: 40f).onClick.AddListener(setup.BackToMainMenu);
+        Kit.Text(roundRow, "KeyHelp", "Pilih dengan klik atau tombol 1–4", Kit.Center, new Vector2(960f, 60f), new Vector2(0f, -420f), 34f, Palette.Muted);
 
         var genreRow = Kit.Fill(selectPanel, "SelectGenreUI");
         genreRow.transform.localPosition = new Vector2(2000f, 0f);

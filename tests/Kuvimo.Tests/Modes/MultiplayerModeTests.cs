@@ -331,4 +331,14 @@ public sealed class MultiplayerModeTests : IDisposable
         Assert.Equal(GenreEnum.Pop, Manager.selectedGenre);
         Assert.Equal(5, Manager.round);
     }
+
+    [Fact]
+    public void The_point_step_has_a_back_button_that_Esc_matches()
+    {
+        Open();
+        Assert.True(game.Driver.IsVisible("RoundBackButton"));
+        game.Click("RoundBackButton");
+        game.Driver.Frame();
+        Assert.Equal(ScreenNames.MainMenu, game.Driver.ActiveScreen);
+    }
 }
