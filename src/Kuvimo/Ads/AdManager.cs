@@ -14,6 +14,10 @@ namespace Kuvimo.Ads;
 /// advertisement with its three outcomes.</summary>
 public class AdManager : Component, IAdsListener
 {
+    public const string SkipText = "Lewati (Esc)";
+
+    public const string CloseText = "Tutup (Esc)";
+
     public static string storeID { get; set; } = GameSettings.Current.AdGameId;
 
     public static string videoID { get; set; } = "video";
@@ -62,6 +66,10 @@ public class AdManager : Component, IAdsListener
                 ReadyDelaySeconds = settings.AdReadyDelaySeconds,
                 Outcome = Enum.TryParse<ShowResult>(settings.AdOutcome, ignoreCase: true, out var outcome) ? outcome : ShowResult.Finished,
                 LengthSeconds = Math.Max(0, settings.AdLengthSeconds),
+
+                // Esc and Enter close it too; the button says so for a keyboard player.
+                SkipText = SkipText,
+                CloseText = CloseText,
             };
             Advertisement.Initialize(storeID, testMode);
         }

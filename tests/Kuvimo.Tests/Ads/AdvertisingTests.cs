@@ -30,6 +30,7 @@ public sealed class AdvertisingTests : IDisposable
     private void CloseAd()
     {
         story.Driver.Advance(5.1);
+        Assert.Equal(AdManager.CloseText, story.Text("AdClose"));
         story.Click("AdClose");
         story.Driver.Frames(3);
         Assert.False(Advertisement.isShowing);
