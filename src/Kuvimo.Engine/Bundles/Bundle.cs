@@ -18,6 +18,7 @@ public sealed class Bundle : IDisposable
     private readonly ZipArchive archive;
     private readonly Dictionary<string, ZipArchiveEntry> texts;
     private readonly List<(BundleClipEntry Info, ZipArchiveEntry Entry, AudioFormat Format)> clips;
+    private readonly Microsoft.Win32.SafeHandles.SafeFileHandle? handle;
     private bool unloaded;
 
     private Bundle(Stream stream, string source)
@@ -28,7 +29,10 @@ public sealed class Bundle : IDisposable
         {
             archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
             ArchivePaths.CheckArchive(archive);
-            stored = stream is FileStream file ? StoredEntries.Map(file.SafeFileHandle) : [];
+            // Taken once, here: the stream's own handle getter flushes and seeks its buffer, which is
+            // not safe while other threads read, while positional reads on the raw handle are.
+            handle = (stream as FileStream)?.SafeFileHandle;
+            stored = handle is null ? [] : StoredEntries.Map(handle);
             var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
             foreach (var entry in archive.Entries)
             {
@@ -212,7 +216,7 @@ public sealed class Bundle : IDisposable
     internal AudioClip? LoadClip(int position)
     {
         var (info, entry, format) = clips[position];
-        if (stored.TryGetValue(entry.FullName, out var place) && stream is FileStream file)
+        if (stored.TryGetValue(entry.FullName, out var place) && handle is not null)
         {
             readers.EnterReadLock();
             try
@@ -223,7 +227,7 @@ public sealed class Bundle : IDisposable
                 }
 
                 var data = GC.AllocateUninitializedArray<byte>(place.Length);
-                StoredEntries.ReadAll(file.SafeFileHandle, data, place.Offset);
+                StoredEntries.ReadAll(handle, data, place.Offset);
                 return new AudioClip(info.Name, info.Length > 0 ? info.Length : AudioInfo.LengthOf(format, data), format, data);
             }
             catch (IOException e)

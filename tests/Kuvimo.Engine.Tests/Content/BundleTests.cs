@@ -9,6 +9,33 @@ namespace Kuvimo.Engine.Tests.Content;
 public class BundleTests
 {
     [Fact]
+    public async Task ClipsOfAFileBundleReadSideBySideAfterItsTextsAllArrive()
+    {
+        // Reading a text first leaves the file stream with a read buffer; parallel clip reads
+        // once went through the stream's handle getter, which seeks that buffer, and lost clips.
+        var path = Path.Combine(Path.GetTempPath(), "kuvimo-parallel-" + Guid.NewGuid().ToString("N") + ".bundle");
+        File.WriteAllBytes(path, ContentFixtures.TinyBundle("pop", clips: 16));
+        try
+        {
+            for (var round = 0; round < 100; round++)
+            {
+                using var bundle = Bundle.Open(path);
+                Assert.NotNull(bundle.LoadText(BundleFormat.SongListAsset));
+                var loads = Enumerable.Range(0, 4).Select(_ => bundle.LoadAllClipsAsync()).ToList();
+                foreach (var load in loads)
+                {
+                    await ContentFixtures.Finish(load.Finished);
+                    Assert.Equal(bundle.ClipNames, load.Clips.Select(c => c.Name));
+                }
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public async Task ClipsLoadInTheBackgroundAndOutliveTheBundle()
     {
         using var bundle = Bundle.Open(ContentFixtures.TinyBundle("pop", clips: 4));
