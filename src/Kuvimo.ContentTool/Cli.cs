@@ -69,7 +69,7 @@ public static class Cli
                 return 2;
             }
 
-            Console.Write(Inspector.Describe(path, out var valid));
+            Console.Write(BundleReport.Describe(path, out var valid));
             return valid ? 0 : 1;
         });
         return command;

@@ -6,7 +6,7 @@ using Kuvimo.Engine.Bundles;
 namespace Kuvimo.ContentTool.Building;
 
 /// <summary>A readable listing of a bundle, with its checks.</summary>
-public static class Inspector
+public static class BundleReport
 {
     public static string Describe(string path, out bool valid)
     {
