@@ -53,25 +53,8 @@ public class EndlessModeKeys : Component
             return;
         }
 
-        if (uIManager.IsPaused)
+        if (PlayKeyBindings.HandlePause(uIManager, PauseButton))
         {
-            // Enter belongs to the pause menu's own keys, which press the ringed button.
-            if (GameInput.GetKeyDown(Key.Escape) || (IsEnter() && uIManager.PauseMenu?.GetComponent<PauseMenuFocus>() == null))
-            {
-                uIManager.ResumeGame();
-            }
-
-            return;
-        }
-
-        if (GameInput.GetKeyDown(Key.Escape))
-        {
-            // Only where a click would reach the pause button (not under an alert's shade).
-            if (PauseButton == null || PlayKeyBindings.IsReachable(PauseButton))
-            {
-                uIManager.PauseGame();
-            }
-
             return;
         }
 
@@ -109,5 +92,5 @@ public class EndlessModeKeys : Component
     /// canvas and not covered (a hint or a trick moves buttons out of view, a blocker covers them).</summary>
     public static bool IsInView(Button button) => PlayKeyBindings.IsReachable(button);
 
-    private static bool IsEnter() => GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.KpEnter);
+    private static bool IsEnter() => PlayKeyBindings.IsEnter();
 }

@@ -99,25 +99,8 @@ public class MultiplayerKeys : Component
             return;
         }
 
-        if (uIManager.IsPaused)
+        if (PlayKeyBindings.HandlePause(uIManager, PauseButton))
         {
-            // Enter belongs to the pause menu's own keys, which press the ringed button.
-            if (GameInput.GetKeyDown(Key.Escape) || (IsEnter() && uIManager.PauseMenu?.GetComponent<PauseMenuFocus>() == null))
-            {
-                uIManager.ResumeGame();
-            }
-
-            return;
-        }
-
-        if (GameInput.GetKeyDown(Key.Escape))
-        {
-            // Only where a click would reach the pause button (not under an alert's shade).
-            if (PauseButton == null || PlayKeyBindings.IsReachable(PauseButton))
-            {
-                uIManager.PauseGame();
-            }
-
             return;
         }
 
@@ -339,5 +322,5 @@ public class MultiplayerKeys : Component
         }
     }
 
-    private static bool IsEnter() => GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.KpEnter);
+    private static bool IsEnter() => PlayKeyBindings.IsEnter();
 }

@@ -45,6 +45,38 @@ public class PlayKeyBindings : Component
         }
     }
 
+    public static bool IsEnter() => GameInput.GetKeyDown(Key.Enter) || GameInput.GetKeyDown(Key.KpEnter);
+
+    /// <summary>The pause keys of a play screen: while paused, Esc (and Enter where the pause menu
+    /// has no focus ring) resumes; otherwise Esc pauses where a click would reach the pause
+    /// button. True when the frame's keys belong to the pause and nothing else should act on them.</summary>
+    public static bool HandlePause(InGameUIManager ui, Button? pauseButton)
+    {
+        if (ui.IsPaused)
+        {
+            // Enter belongs to the pause menu's own keys, which press the ringed button.
+            if (GameInput.GetKeyDown(Key.Escape) || (IsEnter() && ui.PauseMenu?.GetComponent<PauseMenuFocus>() == null))
+            {
+                ui.ResumeGame();
+            }
+
+            return true;
+        }
+
+        if (!GameInput.GetKeyDown(Key.Escape))
+        {
+            return false;
+        }
+
+        // Only where a click would reach the pause button (not under an alert's shade).
+        if (pauseButton == null || IsReachable(pauseButton))
+        {
+            ui.PauseGame();
+        }
+
+        return true;
+    }
+
     /// <summary>Whether a click at the button's centre would reach and work it.</summary>
     public static bool IsReachable(Button? button)
     {
